@@ -42,6 +42,8 @@ public sealed class EngineHost : IDisposable
 
     public FrameClock Time { get; }
 
+    public ScreenInfo Screen { get; } = new();
+
     public LogBuffer Log { get; }
 
     public GameRandom Random { get; }
