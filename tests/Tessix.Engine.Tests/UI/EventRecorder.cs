@@ -2,10 +2,9 @@ using Tessix.Engine.UI;
 
 namespace Tessix.Engine.Tests.UI;
 
-/// <summary>Writes "object:Event" for every event its object receives into a shared list.</summary>
+/// <summary>Writes "object:Event" for every pointer, selection and navigation event its object receives into a shared list.</summary>
 internal sealed class EventRecorder : Behaviour, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler,
-    IPointerClickHandler, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IDropHandler,
-    IScrollHandler, IUpdateSelectedHandler, IMoveHandler, ISubmitHandler, ICancelHandler, ISelectHandler, IDeselectHandler
+    IPointerClickHandler, IDropHandler, IScrollHandler, IUpdateSelectedHandler, IMoveHandler, ISubmitHandler, ICancelHandler, ISelectHandler, IDeselectHandler
 {
     public List<string> Log { get; set; } = [];
 
@@ -25,14 +24,6 @@ internal sealed class EventRecorder : Behaviour, IPointerEnterHandler, IPointerE
     public void OnPointerUp(PointerEventData eventData) => Add("Up", eventData);
 
     public void OnPointerClick(PointerEventData eventData) => Add($"Click{eventData.ClickCount}", eventData);
-
-    public void OnInitializePotentialDrag(PointerEventData eventData) => Add("InitDrag", eventData);
-
-    public void OnBeginDrag(PointerEventData eventData) => Add("BeginDrag", eventData);
-
-    public void OnDrag(PointerEventData eventData) => Add("Drag", eventData);
-
-    public void OnEndDrag(PointerEventData eventData) => Add("EndDrag", eventData);
 
     public void OnDrop(PointerEventData eventData) => Add("Drop", eventData);
 
@@ -58,7 +49,7 @@ internal sealed class EventRecorder : Behaviour, IPointerEnterHandler, IPointerE
 
     public void OnDeselect(BaseEventData eventData) => Log.Add($"{Name}:Deselect");
 
-    private void Add(string what, PointerEventData eventData)
+    internal void Add(string what, PointerEventData eventData)
     {
         LastPointer = eventData;
         Log.Add($"{Name}:{what}");
