@@ -44,7 +44,6 @@ public sealed class NavigationTests : IDisposable
         Arrow("Horizontal", 1f);
         Assert.Same(right.SceneObject, scene.EventSystem.CurrentSelectedObject);
 
-        Arrow("Vertical", -1f);
         Arrow("Horizontal", -1f);
         Assert.Same(middle.SceneObject, scene.EventSystem.CurrentSelectedObject);
         Arrow("Vertical", -1f);
