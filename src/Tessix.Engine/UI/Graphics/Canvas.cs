@@ -63,6 +63,8 @@ public sealed class Canvas : Behaviour
     public void UpdateCanvas()
     {
         LayoutRebuilder.Rebuild(RectTransform);
+        // Rectangles whose parents changed size are placed now rather than when next read.
+        RectTransform.Place();
         depthsDirty = true;
         RefreshDepths();
     }
