@@ -186,12 +186,15 @@ public sealed class ControlTests : IDisposable
         scene.Click(field);
 
         var seen = new HashSet<bool>();
+        var versions = new HashSet<int>();
         for (var i = 0; i < 90; i++)
         {
             seen.Add(field.CaretVisible);
+            versions.Add(scene.Canvas.Version);
             scene.Step();
         }
 
         Assert.Equal([false, true], seen.Order());
+        Assert.True(versions.Count >= 3, "each blink must ask for a redraw");
     }
 }
