@@ -37,6 +37,7 @@ public sealed class ScriptedUIInput : IUIInputSource, IHostSystem
 
     public void PressMouse(int button = 0)
     {
+        CheckButton(button);
         if (held[button])
             return;
         held[button] = true;
@@ -45,6 +46,7 @@ public sealed class ScriptedUIInput : IUIInputSource, IHostSystem
 
     public void ReleaseMouse(int button = 0)
     {
+        CheckButton(button);
         if (!held[button])
             return;
         held[button] = false;
@@ -87,6 +89,12 @@ public sealed class ScriptedUIInput : IUIInputSource, IHostSystem
     public bool GetButtonDown(string buttonName) => buttonsDown.Contains(buttonName);
 
     public bool GetKeyDown(EditKey key) => keysDown.Contains(key);
+
+    private static void CheckButton(int button)
+    {
+        if (button is < 0 or > 2)
+            throw new ArgumentOutOfRangeException(nameof(button), button, "Mouse buttons are 0 (left), 1 (right) and 2 (middle).");
+    }
 
     void IHostSystem.OnFrameEnd()
     {
