@@ -36,11 +36,15 @@ public static class MenuScene
         vrMain.OvrBasicsTemplate = host.Templates.Find(OVRBasicsTemplate.Name);
         vrMain.GvrBasicsTemplate = host.Templates.Find(GvrBasicsTemplate.Name);
 
+        // The spectator lives for the whole run (it is switched off in the arena), so it keeps the place of
+        // the menu window with it; the copy a reloaded menu scene brings removes itself at start.
+        var spectatorObject = new SceneObject("Spectator");
+        spectatorObject.DontDestroyOnLoad();
         var uiRoot = new SceneObject("UIRoot");
-        uiRoot.Transform.Position = UIRootPosition;
+        uiRoot.Transform.SetParent(spectatorObject.Transform, worldPositionStays: false);
+        uiRoot.Transform.LocalPosition = UIRootPosition;
         new SceneObject("LobbyMain").AddComponent<LobbyMain>().UIRootObj = uiRoot;
 
-        var spectatorObject = new SceneObject("Spectator");
         var spectator = spectatorObject.AddComponent<Spectator>();
         spectator.LobbyUIRoot = uiRoot.Transform;
         spectator.VrParent = spectatorObject;
