@@ -26,7 +26,7 @@ public sealed class DesktopHeadsetSource : IHeadsetSource
     private const float TriggerThreshold = 0.5f;
 
     // Where the hand is held relative to the eye, in metres: right, down, forward (mirrored for the left hand).
-    private static readonly Vector3 handOffset = new(0.15f, -0.18f, 0.4f);
+    private static readonly Vector3 handOffset = new(0.16f, -0.2f, 0.45f);
 
     private readonly IDesktopDevices devices;
     private readonly EngineHost host;
