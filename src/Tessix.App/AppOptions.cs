@@ -10,6 +10,8 @@ internal sealed record AppOptions
           --headless               no window: run in real time until Ctrl+C or SIGTERM
           --demo                   the backend's test room
           --bench-scene            300 boxes, 12 bodies and 6 canvases (frame-time measurement)
+          --repaint-every-frame    with --bench-scene: one canvas changes every frame
+          --no-msaa                no multisampling (much faster under software GL)
           --bench FRAMES           measure FRAMES frames after a warm-up, print the numbers, quit
           --screenshot PATH        write a PNG of the window before quitting (needs --quit-after-frames)
           --screenshot-factor N    screenshot at N times the window's resolution (default 1)
@@ -28,6 +30,10 @@ internal sealed record AppOptions
     public bool Demo { get; init; }
 
     public bool BenchScene { get; init; }
+
+    public bool RepaintEveryFrame { get; init; }
+
+    public bool NoMultisampling { get; init; }
 
     public int? BenchFrames { get; init; }
 
@@ -57,6 +63,8 @@ internal sealed record AppOptions
                 "--headless" => options with { Headless = true },
                 "--demo" => options with { Demo = true },
                 "--bench-scene" => options with { BenchScene = true },
+                "--repaint-every-frame" => options with { RepaintEveryFrame = true },
+                "--no-msaa" => options with { NoMultisampling = true },
                 "--bench" => options with { BenchFrames = Count(args, ref i, 1, 1_000_000) },
                 "--screenshot" => options with { ScreenshotPath = Value(args, ref i) },
                 "--screenshot-factor" => options with { ScreenshotFactor = Count(args, ref i, 1, 8) },

@@ -33,7 +33,7 @@ static int RunHeadless(AppOptions options, StopSignals signals)
     if (options.Demo)
         DemoScene.Build();
     else if (options.BenchScene)
-        BenchScene.Build();
+        BenchScene.Build(options.RepaintEveryFrame);
     host.AddSystem(new FrameScript(host, options, signals, null));
     using var platform = new HeadlessRealtimePlatform(signals, options.FramesPerSecond is > 0 and var fps ? fps : 60);
     host.Log.Write(LogLevel.Info, "Headless host running; Ctrl+C or SIGTERM stops it.");
@@ -55,6 +55,7 @@ static int RunWindow(AppOptions options, HeadsetOptions headsetOptions, StopSign
     {
         TargetFramesPerSecond = options.FramesPerSecond ?? (benchmarking ? 0 : 90),
         Audio = !options.NoAudio,
+        Antialiasing = !options.NoMultisampling,
         ShowFrameStats = options.Stats || (!options.Demo && !options.BenchScene),
     });
     Func<string>? report = null;
@@ -67,7 +68,7 @@ static int RunWindow(AppOptions options, HeadsetOptions headsetOptions, StopSign
     }
     else if (options.BenchScene)
     {
-        BenchScene.Build();
+        BenchScene.Build(options.RepaintEveryFrame);
         report = () => $"bench scene: canvas repaints={platform.CanvasRepaintCount}";
     }
     else

@@ -41,7 +41,8 @@ public sealed class RaylibPlatform : IFramePlatform, IDisposable
         this.host = host;
         this.options = options ?? new RaylibWindowOptions();
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.Msaa4xHint;
+        // Multisampling costs about half the frame under software GL; real GPUs take it in their stride.
+        var flags = this.options.Antialiasing ? ConfigFlags.Msaa4xHint : 0;
         if (this.options.Resizable)
             flags |= ConfigFlags.ResizableWindow;
         if (this.options.Hidden)

@@ -2,9 +2,9 @@ using Tessix.Engine.UI;
 
 namespace Tessix.Engine.Tests.UI;
 
-/// <summary>Writes "object:Event" for every pointer, selection and navigation event its object receives into a shared list.</summary>
+/// <summary>Writes "object:Event" for every pointer, selection and navigation event (not drags, drops or scrolls, which would change where those go) its object receives into a shared list.</summary>
 internal sealed class EventRecorder : Behaviour, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler,
-    IPointerClickHandler, IDropHandler, IScrollHandler, IUpdateSelectedHandler, IMoveHandler, ISubmitHandler, ICancelHandler, ISelectHandler, IDeselectHandler
+    IPointerClickHandler, IUpdateSelectedHandler, IMoveHandler, ISubmitHandler, ICancelHandler, ISelectHandler, IDeselectHandler
 {
     public List<string> Log { get; set; } = [];
 
@@ -24,10 +24,6 @@ internal sealed class EventRecorder : Behaviour, IPointerEnterHandler, IPointerE
     public void OnPointerUp(PointerEventData eventData) => Add("Up", eventData);
 
     public void OnPointerClick(PointerEventData eventData) => Add($"Click{eventData.ClickCount}", eventData);
-
-    public void OnDrop(PointerEventData eventData) => Add("Drop", eventData);
-
-    public void OnScroll(PointerEventData eventData) => Add("Scroll", eventData);
 
     public void OnUpdateSelected(BaseEventData eventData)
     {

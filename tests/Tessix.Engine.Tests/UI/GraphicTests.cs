@@ -112,4 +112,35 @@ public sealed class GraphicTests : IDisposable
         var error = Assert.Throws<ArgumentException>(() => new Sprite("bad", 2, 2, new Color[3]));
         Assert.Contains("3 pixels for a 2x2", error.Message);
     }
+
+    [Fact]
+    public void TheCanvasVersionGrowsWhenSomethingOnItChangesAndOnlyThen()
+    {
+        var panel = scene.CreateRect("Panel", scene.Canvas, Vector2.Zero, new Vector2(300f, 300f));
+        var image = scene.CreateImage("Image", panel, Vector2.Zero, new Vector2(100f, 100f));
+        image.RectTransform.StretchToParent();
+        scene.Step();
+        var version = scene.Canvas.Version;
+
+        scene.Step(3);
+        scene.Canvas.Transform.Position = new Vector3(1f, 2f, 3f);
+        scene.Step();
+        Assert.Equal(version, scene.Canvas.Version);
+
+        var changes = new (string What, Action Change)[]
+        {
+            ("colour", () => image.Color = Color.Red),
+            ("parent moved", () => panel.AnchoredPosition = new Vector2(10f, 0f)),
+            ("parent resized", () => panel.SizeDelta = new Vector2(200f, 300f)),
+            ("rotated", () => image.Transform.LocalRotation = Rotation.Euler(0f, 0f, 45f)),
+            ("hidden", () => image.SceneObject.SetActive(false)),
+        };
+        foreach (var (what, change) in changes)
+        {
+            change();
+            scene.Step();
+            Assert.True(scene.Canvas.Version > version, $"{what} must change the canvas version");
+            version = scene.Canvas.Version;
+        }
+    }
 }

@@ -105,6 +105,7 @@ public sealed class PointerEventTests : IDisposable
         scene.Record(source);
         scene.RecordDrags(source);
         scene.Record(target);
+        scene.RecordDrops(target);
         var start = scene.ScreenPointOf(source);
 
         scene.MoveTo(start);
@@ -144,6 +145,7 @@ public sealed class PointerEventTests : IDisposable
         var item = scene.CreateButton("Item", list, Vector2.Zero, new Vector2(100f, 40f));
         scene.Record(list);
         scene.RecordDrags(list);
+        scene.RecordDrops(list);
         scene.Record(item);
         var start = scene.ScreenPointOf(item);
 
@@ -218,7 +220,8 @@ public sealed class PointerEventTests : IDisposable
     {
         var list = scene.CreateImage("List", scene.Canvas, Vector2.Zero, new Vector2(300f, 300f));
         var item = scene.CreateImage("Item", list, Vector2.Zero, new Vector2(100f, 40f));
-        var recorder = scene.Record(list);
+        scene.Record(list);
+        var recorder = scene.RecordDrops(list);
         scene.MoveTo(item);
 
         scene.Input.Scroll(new Vector2(0f, -1f));

@@ -97,6 +97,13 @@ internal sealed class UiScene : IDisposable
         return recorder;
     }
 
+    public DropRecorder RecordDrops(Component target)
+    {
+        var recorder = target.SceneObject.AddComponent<DropRecorder>();
+        recorder.Log = Events;
+        return recorder;
+    }
+
     /// <summary>The screen point over the centre of a rectangle (or a point in its normalised space).</summary>
     public Vector2 ScreenPointOf(Component target, Vector2? normalized = null)
     {

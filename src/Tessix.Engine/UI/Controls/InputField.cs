@@ -15,6 +15,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, IUpdateSelect
     private float caretBlinkStart;
     private Text? textComponent;
     private Graphic? placeholder;
+    private bool caretWasVisible;
 
     public UIEvent<string> OnValueChanged { get; } = new();
 
@@ -148,6 +149,17 @@ public sealed class InputField : Selectable, IPointerClickHandler, IUpdateSelect
     {
         DeactivateInputField();
         base.OnDisable();
+    }
+
+    // The caret blinks by time alone, so the canvas is told when it turns on or off.
+    protected override void LateUpdate()
+    {
+        base.LateUpdate();
+        var visible = CaretVisible;
+        if (visible == caretWasVisible)
+            return;
+        caretWasVisible = visible;
+        textComponent?.MarkChanged();
     }
 
     private void TakeKeys(IUIInputSource input)

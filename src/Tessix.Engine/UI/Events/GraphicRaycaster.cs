@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tessix.Engine.Rendering;
+using PhysicsQueries = Tessix.Engine.Physics.Physics;
 
 namespace Tessix.Engine.UI;
 
@@ -84,6 +85,16 @@ public class GraphicRaycaster : BaseRaycaster
         return results;
     }
 
-    /// <summary>How far along the ray the pointer may reach before blocking geometry stops it.</summary>
-    protected virtual float BlockingDistance(Ray ray, float maxDistance) => float.MaxValue;
+    /// <summary>
+    /// How far along the ray the pointer may reach before blocking geometry stops it: the nearest 3D
+    /// collider on the blocking layers, for three-dimensional or all blocking. The engine has no 2D
+    /// colliders, so two-dimensional blocking finds nothing.
+    /// </summary>
+    protected virtual float BlockingDistance(Ray ray, float maxDistance)
+    {
+        if (BlockingObjects is BlockingObjects.ThreeD or BlockingObjects.All
+            && PhysicsQueries.Raycast(ray, out var hit, maxDistance, BlockingMask))
+            return hit.Distance;
+        return float.MaxValue;
+    }
 }

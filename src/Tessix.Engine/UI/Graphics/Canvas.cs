@@ -19,6 +19,7 @@ public sealed class Canvas : Behaviour
     private int depthFrame = -1;
     private Camera? worldCamera;
     private int sortingOrder;
+    private int placementSignature;
 
     /// <summary>The camera that turns screen points into rays for this canvas; null uses the main camera.</summary>
     public Camera? WorldCamera
@@ -63,8 +64,16 @@ public sealed class Canvas : Behaviour
     public void UpdateCanvas()
     {
         LayoutRebuilder.Rebuild(RectTransform);
+        // Rectangles whose parents changed size are placed now rather than when next read.
+        RectTransform.Place();
         depthsDirty = true;
         RefreshDepths();
+        var signature = PlacementSignature();
+        if (signature != placementSignature)
+        {
+            placementSignature = signature;
+            Version++;
+        }
     }
 
     public void MarkChanged()
@@ -130,6 +139,21 @@ public sealed class Canvas : Behaviour
         Assign(SceneObject, ref next);
         if (old.Count != depths.Count || old.Any(pair => !depths.TryGetValue(pair.Key, out var d) || d != pair.Value))
             Version++;
+    }
+
+    // Where and how big every graphic is relative to the canvas. Transform versions grow on every change
+    // of a transform and of all its descendants, so a graphic's version minus the canvas's own changes
+    // only when something between them moved; moving the whole canvas changes nothing drawn on it.
+    private int PlacementSignature()
+    {
+        var hash = new HashCode();
+        var canvasVersion = Transform.Version;
+        foreach (var graphic in graphics)
+        {
+            hash.Add(graphic.Transform.Version - canvasVersion);
+            hash.Add(graphic.RectTransform.Rect);
+        }
+        return hash.ToHashCode();
     }
 
     private void Assign(SceneObject node, ref int next)

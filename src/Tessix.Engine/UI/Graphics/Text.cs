@@ -15,7 +15,7 @@ public sealed class Text : Graphic, ILayoutElement
     private float lineSpacing = 1f;
     private IFontMetrics? metrics;
     private List<TextLine>? layout;
-    private (string Text, Vector2 Size, IFontMetrics Metrics) layoutKey;
+    private (string Text, Rect Rect, IFontMetrics Metrics) layoutKey;
 
     public string Value
     {
@@ -64,12 +64,12 @@ public sealed class Text : Graphic, ILayoutElement
     {
         get
         {
-            var size = RectTransform.Size;
+            var rect = RectTransform.Rect;
             var m = EffectiveMetrics;
-            if (layout is null || layoutKey.Text != value || layoutKey.Size != size || layoutKey.Metrics != m)
+            if (layout is null || layoutKey.Text != value || layoutKey.Rect != rect || layoutKey.Metrics != m)
             {
-                layout = BuildLayout(RectTransform.Rect, m);
-                layoutKey = (value, size, m);
+                layout = BuildLayout(rect, m);
+                layoutKey = (value, rect, m);
             }
             return layout;
         }

@@ -37,6 +37,7 @@ public sealed class ScriptedUIInput : IUIInputSource, IHostSystem
 
     public void PressMouse(int button = 0)
     {
+        CheckButton(button);
         if (held[button])
             return;
         held[button] = true;
@@ -45,6 +46,7 @@ public sealed class ScriptedUIInput : IUIInputSource, IHostSystem
 
     public void ReleaseMouse(int button = 0)
     {
+        CheckButton(button);
         if (!held[button])
             return;
         held[button] = false;
@@ -60,13 +62,14 @@ public sealed class ScriptedUIInput : IUIInputSource, IHostSystem
 
     public void Scroll(Vector2 delta) => MouseScrollDelta += delta;
 
-    /// <summary>Sets an axis; moving it off zero also counts as pressing it as a button.</summary>
-    public void SetAxis(string axisName, float value)
+    /// <summary>Sets an analogue axis (a stick), which is not a button press.</summary>
+    public void SetAxis(string axisName, float value) => axes[axisName] = Math.Clamp(value, -1f, 1f);
+
+    /// <summary>Presses the key of an axis (an arrow): the axis jumps to the value and counts as its button going down.</summary>
+    public void PressAxis(string axisName, float value)
     {
-        var previous = axes.GetValueOrDefault(axisName);
-        axes[axisName] = Math.Clamp(value, -1f, 1f);
-        if (previous == 0f && value != 0f)
-            buttonsDown.Add(axisName);
+        SetAxis(axisName, value);
+        buttonsDown.Add(axisName);
     }
 
     public void PressButton(string buttonName) => buttonsDown.Add(buttonName);
@@ -86,6 +89,12 @@ public sealed class ScriptedUIInput : IUIInputSource, IHostSystem
     public bool GetButtonDown(string buttonName) => buttonsDown.Contains(buttonName);
 
     public bool GetKeyDown(EditKey key) => keysDown.Contains(key);
+
+    private static void CheckButton(int button)
+    {
+        if (button is < 0 or > 2)
+            throw new ArgumentOutOfRangeException(nameof(button), button, "Mouse buttons are 0 (left), 1 (right) and 2 (middle).");
+    }
 
     void IHostSystem.OnFrameEnd()
     {

@@ -7,5 +7,6 @@ public static class UIInput
 
     public static IUIInputSource? Get(EngineHost host) => source.Get(host);
 
-    public static void Install(EngineHost host, IUIInputSource input) => source.Set(host, input);
+    /// <summary>Installs the source (null removes it: modules that need input then stand down).</summary>
+    public static void Install(EngineHost host, IUIInputSource? input) => source.Set(host, input);
 }

@@ -195,7 +195,13 @@ public sealed class RectTransform : Component
 
     protected override void Awake()
     {
-        // A freshly added rectangle takes over the position the object already had.
+        // A builder that already set layout values has placed the rectangle; one added to a positioned
+        // object takes over the position the object already had.
+        if (placed)
+        {
+            Place();
+            return;
+        }
         var local = Transform.LocalPosition;
         lastReference = AnchorReference();
         anchoredPosition = new Vector2(local.X, local.Y) - lastReference;
