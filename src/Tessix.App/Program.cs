@@ -59,6 +59,8 @@ static int RunWindow(AppOptions options, HeadsetOptions headsetOptions, StopSign
         Audio = !options.NoAudio,
         Antialiasing = !options.NoMultisampling,
         ShowFrameStats = options.Stats || (!options.Demo && !options.BenchScene),
+        // In the game Escape is the controller's Back button.
+        CloseOnEscape = options.Demo || options.BenchScene,
     });
     Func<string>? report = null;
     if (options.Demo)
