@@ -35,7 +35,7 @@ static int RunHeadless(AppOptions options, StopSignals signals)
     using var platform = new HeadlessRealtimePlatform(signals, options.FramesPerSecond is > 0 and var fps ? fps : 60);
     host.Log.Write(LogLevel.Info, "Headless host running; Ctrl+C or SIGTERM stops it.");
     host.RunRealtime(platform);
-    host.Log.Write(LogLevel.Info, "Headless host stopped.");
+    host.Log.Write(LogLevel.Info, signals.Reason is { } signal ? $"Headless host stopped on {signal}." : "Headless host stopped.");
     return 0;
 }
 
@@ -60,7 +60,7 @@ static int RunWindow(AppOptions options, StopSignals signals)
     {
         var demo = DemoScene.Build();
         report = () =>
-            $"demo: sound playing={demo.Hum.IsPlaying} device={platform.SoundDeviceReady} device playing={platform.IsDevicePlaying(demo.Hum)} " +
+            $"demo: sound playing={demo.Hum.IsPlaying} device={platform.SoundDeviceReady} device starts={platform.DeviceStarts(demo.Hum)} " +
             $"font={(platform.FontIsFallback ? "built-in" : "DejaVu")} canvas repaints={platform.CanvasRepaintCount}";
     }
     else if (options.BenchScene)

@@ -84,6 +84,9 @@ public sealed class RaylibPlatform : IFramePlatform, IDisposable
     /// <summary>Whether the sound device is really playing this source now (false without a device).</summary>
     public bool IsDevicePlaying(AudioSource source) => audio.IsDevicePlaying(source);
 
+    /// <summary>How often the sound device took up this source's sound (0 without a device).</summary>
+    public int DeviceStarts(AudioSource source) => audio.DeviceStarts(source);
+
     public void WaitForNextFrame()
     {
         // EndDrawing already waits for the target frame rate.
