@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tessix.Engine.Input;
 
-namespace Tessix.Engine.Tests.Input;
+namespace Tessix.Engine.Tests;
 
 public sealed class ScriptedInputTests
 {
