@@ -120,6 +120,7 @@ internal sealed class DemoScene
         blip.Clip = SoundSynth.Blip();
         blip.PlayOnAwake = false;
 
+        DemoMenu.Build(blip);
         var driver = new SceneObject("Demo Driver").AddComponent<DemoDriver>();
         driver.Sign = sign;
         driver.ClockText = clock;
