@@ -21,6 +21,9 @@ public static class DemoLayout
     public const float MenuMetresPerUnit = 0.002f;
     public const string MenuTitle = "MAIN MENU";
 
+    /// <summary>The centre of the menu's "Play a sound" button, in the menu's canvas units from its centre.</summary>
+    public static readonly Vector2 PlayButton = new(0f, 50f);
+
     public const string Title = "TESSIX DEMO";
     public const string Subtitle = "Meshes, lines, particles and sound";
 }

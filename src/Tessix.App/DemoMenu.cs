@@ -24,7 +24,7 @@ internal static class DemoMenu
         Image(root, "Background", Vector2.Zero, root.SizeDelta, new Color(0.12f, 0.13f, 0.16f, 0.95f));
         Image(root, "Title Bar", new Vector2(0f, 160f), new Vector2(600f, 80f), new Color(0.85f, 0.45f, 0.1f));
         Text(root, "Title", new Vector2(0f, 160f), new Vector2(560f, 80f), DemoLayout.MenuTitle, 48f, TextAnchor.MiddleCenter);
-        var play = Button(root, "Play Button", new Vector2(0f, 50f), "Play a sound");
+        var play = Button(root, "Play Button", DemoLayout.PlayButton, "Play a sound");
         play.OnClick.AddListener(blip.Play);
         Button(root, "Quiet Button", new Vector2(0f, -40f), "Does nothing");
 

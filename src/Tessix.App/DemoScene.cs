@@ -1,3 +1,4 @@
+using Tessix.Engine.UI;
 using System.Numerics;
 using Tessix.Engine;
 using Tessix.Engine.Audio;

@@ -31,7 +31,7 @@ static int RunHeadless(AppOptions options, StopSignals signals)
         DemoScene.Build();
     else if (options.BenchScene)
         BenchScene.Build(options.RepaintEveryFrame);
-    host.AddSystem(new FrameScript(host, options, signals, null));
+    host.AddSystem(new FrameScript(host, options, signals));
     using var platform = new HeadlessRealtimePlatform(signals, options.FramesPerSecond is > 0 and var fps ? fps : 60);
     host.Log.Write(LogLevel.Info, "Headless host running; Ctrl+C or SIGTERM stops it.");
     host.RunRealtime(platform);
@@ -61,15 +61,17 @@ static int RunWindow(AppOptions options, StopSignals signals)
         var demo = DemoScene.Build();
         report = () =>
             $"demo: sound playing={demo.Hum.IsPlaying} device={platform.SoundDeviceReady} device starts={platform.DeviceStarts(demo.Hum)} " +
-            $"font={(platform.FontIsFallback ? "built-in" : "DejaVu")} canvas repaints={platform.CanvasRepaintCount}";
+            $"font={(platform.FontIsFallback ? "built-in" : "DejaVu")} canvas repaints={platform.CanvasRepaintCount} blips={demo.Blip.PlayVersion}";
     }
     else if (options.BenchScene)
     {
         BenchScene.Build(options.RepaintEveryFrame);
         report = () => $"bench scene: canvas repaints={platform.CanvasRepaintCount}";
     }
-    host.AddSystem(new FrameScript(host, options, signals, report));
+    host.AddSystem(new FrameScript(host, options, signals));
     host.RunRealtime(platform);
+    if (report is not null)
+        Console.WriteLine(report());
     host.Log.Write(LogLevel.Info, "Window closed.");
     return 0;
 }

@@ -63,6 +63,8 @@ public sealed class DemoSceneTests
         var text = Ocr(path);
         Assert.Contains(DemoLayout.Title, text);
         Assert.Contains("particles and sound", text);
+        // The UI toolkit's menu, tilted towards the camera, reads back too.
+        Assert.Contains("Play a sound", text);
         File.Delete(path);
     }
 

@@ -20,4 +20,12 @@ internal static class DemoView
         // Screen points grow upwards from the bottom; image rows grow downwards from the top.
         return ((int)MathF.Round(screen.X), height - 1 - (int)MathF.Round(screen.Y));
     }
+
+    /// <summary>The world point of a spot on the demo's menu, given in the menu's canvas units from its centre.</summary>
+    public static Vector3 MenuPoint(Vector2 canvasUnits)
+    {
+        var rotation = Rotation.LookRotation(DemoLayout.Menu - DemoLayout.CameraPosition, Vector3.UnitY);
+        var local = new Vector3(canvasUnits * DemoLayout.MenuMetresPerUnit, 0f);
+        return DemoLayout.Menu + Vector3.Transform(local, rotation);
+    }
 }

@@ -20,6 +20,29 @@ public sealed class WindowLifecycleTests
         Assert.Contains("Window closed.", app.Output);
     }
 
+    // The real mouse, through the backend's input and the UI toolkit's event system, clicks a menu button.
+    [WindowFact("xdotool")]
+    public void A_mouse_click_on_the_demo_menu_button_plays_its_sound()
+    {
+        using var app = AppProcess.Start(["--demo", "--no-audio"]);
+        app.WaitForOutput("Window open");
+        var window = Xdotool("search", "--sync", "--name", "^Tessix$").Trim().Split('\n')[0];
+        Xdotool("windowfocus", "--sync", window);
+        var (x, y) = DemoView.PixelOf(DemoView.MenuPoint(Tessix.App.DemoLayout.PlayButton));
+        Xdotool("mousemove", "--window", window, x.ToString(), y.ToString());
+        Thread.Sleep(300);
+        Xdotool("mousedown", "1");
+        Thread.Sleep(200);
+        Xdotool("mouseup", "1");
+        Thread.Sleep(300);
+        Xdotool("keydown", "Escape");
+        Thread.Sleep(200);
+        Xdotool("keyup", "Escape");
+        var code = app.WaitForExit(30);
+        Assert.True(code == 0, $"exit code {code}. Output:\n{app.Output}");
+        Assert.Matches(@"blips=[1-9]", app.Output);
+    }
+
     [Fact]
     public void Headless_runs_in_real_time_until_sigterm_and_stops_cleanly()
     {
