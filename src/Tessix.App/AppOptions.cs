@@ -10,6 +10,8 @@ internal sealed record AppOptions
           --headless               no window: run in real time until Ctrl+C or SIGTERM
           --demo                   the backend's test room
           --bench-scene            300 boxes, 12 bodies and 6 canvases (frame-time measurement)
+          --repaint-every-frame    with --bench-scene: one canvas changes every frame
+          --no-msaa                no multisampling (much faster under software GL)
           --bench FRAMES           measure FRAMES frames after a warm-up, print the numbers, quit
           --screenshot PATH        write a PNG of the window before quitting (needs --quit-after-frames)
           --screenshot-factor N    screenshot at N times the window's resolution (default 1)
@@ -17,6 +19,9 @@ internal sealed record AppOptions
           --fps N                  frame rate to hold (default 90; 0 = unlimited)
           --no-audio               do not open the sound device
           --stats                  show the frame-time read-out (F3 toggles it)
+          --headset go|gear|rift|daydream   the emulated headset (default go)
+          --name NAME              the platform service's logged-in user (the player name)
+          --left-handed            the hand controller starts in the left hand
           --help                   this text
         """;
 
@@ -25,6 +30,10 @@ internal sealed record AppOptions
     public bool Demo { get; init; }
 
     public bool BenchScene { get; init; }
+
+    public bool RepaintEveryFrame { get; init; }
+
+    public bool NoMultisampling { get; init; }
 
     public int? BenchFrames { get; init; }
 
@@ -54,6 +63,8 @@ internal sealed record AppOptions
                 "--headless" => options with { Headless = true },
                 "--demo" => options with { Demo = true },
                 "--bench-scene" => options with { BenchScene = true },
+                "--repaint-every-frame" => options with { RepaintEveryFrame = true },
+                "--no-msaa" => options with { NoMultisampling = true },
                 "--bench" => options with { BenchFrames = Count(args, ref i, 1, 1_000_000) },
                 "--screenshot" => options with { ScreenshotPath = Value(args, ref i) },
                 "--screenshot-factor" => options with { ScreenshotFactor = Count(args, ref i, 1, 8) },
@@ -62,6 +73,10 @@ internal sealed record AppOptions
                 "--no-audio" => options with { NoAudio = true },
                 "--stats" => options with { Stats = true },
                 "--help" or "-h" => options with { Help = true },
+                // The headset's own settings, read by HeadsetOptions.
+                "--headset" or "--name" => Skip(args, ref i, options),
+                "--left-handed" => options,
+                _ when arg.StartsWith("--headset=", StringComparison.Ordinal) || arg.StartsWith("--name=", StringComparison.Ordinal) => options,
                 _ => throw new FormatException($"Unknown option '{arg}'."),
             };
         }
@@ -71,6 +86,12 @@ internal sealed record AppOptions
             throw new FormatException("--screenshot needs --quit-after-frames to say when.");
         if (options.Headless && options.ScreenshotPath is not null)
             throw new FormatException("--screenshot needs a window; it cannot go with --headless.");
+        return options;
+    }
+
+    private static AppOptions Skip(IReadOnlyList<string> args, ref int i, AppOptions options)
+    {
+        Value(args, ref i);
         return options;
     }
 

@@ -1,13 +1,12 @@
 using System.Numerics;
 using Tessix.Engine;
 using Tessix.Engine.Rendering;
-using Color = Tessix.Engine.Rendering.Color;
 
 namespace Tessix.App;
 
 /// <summary>
 /// The load the arena puts on the backend: 300 boxes, 12 capsule bodies walking in circles and 6 canvases,
-/// one of which changes its text every frame (a counter) and one every second.
+/// each changing its text once a second (a timer); with <c>repaintEveryFrame</c> the first one changes every frame.
 /// </summary>
 internal static class BenchScene
 {
@@ -15,7 +14,7 @@ internal static class BenchScene
     public const int BodyCount = 12;
     public const int CanvasCount = 6;
 
-    public static void Build()
+    public static void Build(bool repaintEveryFrame)
     {
         var random = EngineHost.Current.Random;
         var cameraObject = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
@@ -72,7 +71,7 @@ internal static class BenchScene
             var ticker = panelObject.AddComponent<PanelTicker>();
             ticker.Panel = panel;
             ticker.TextIndex = counter;
-            ticker.EveryFrame = i == 0;
+            ticker.EveryFrame = i == 0 && repaintEveryFrame;
         }
     }
 }

@@ -2,7 +2,6 @@ using Tessix.Engine;
 using Tessix.Engine.Audio;
 using Tessix.Engine.Input;
 using Tessix.Engine.Rendering;
-using Color = Tessix.Engine.Rendering.Color;
 
 namespace Tessix.App;
 
@@ -25,7 +24,7 @@ internal sealed class DemoDriver : Behaviour
             shownSecond = second;
             Sign.SetText(ClockText, $"Running {second} s   F3 frame time   F11 fullscreen   Esc quit");
         }
-        if (Blip is not null && (Input.GetKeyDown(KeyCode.Space) || Input.GetMouseButtonDown(0)))
+        if (Blip is not null && Input.GetKeyDown(KeyCode.Space))
             Blip.Play();
     }
 }

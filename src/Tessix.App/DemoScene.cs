@@ -1,8 +1,8 @@
+using Tessix.Engine.UI;
 using System.Numerics;
 using Tessix.Engine;
 using Tessix.Engine.Audio;
 using Tessix.Engine.Rendering;
-using Color = Tessix.Engine.Rendering.Color;
 
 namespace Tessix.App;
 
@@ -121,6 +121,7 @@ internal sealed class DemoScene
         blip.Clip = SoundSynth.Blip();
         blip.PlayOnAwake = false;
 
+        DemoMenu.Build(blip);
         var driver = new SceneObject("Demo Driver").AddComponent<DemoDriver>();
         driver.Sign = sign;
         driver.ClockText = clock;

@@ -1,4 +1,4 @@
-using EngineColor = Tessix.Engine.Rendering.Color;
+using EngineColor = Tessix.Engine.Color;
 
 namespace Tessix.Engine.Raylib;
 

@@ -22,6 +22,9 @@ public sealed class RaylibWindowOptions
     /// <summary>Open the sound device; without one, sounds stay silent.</summary>
     public bool Audio { get; init; } = true;
 
+    /// <summary>Four-times multisampling of the window.</summary>
+    public bool Antialiasing { get; init; } = true;
+
     /// <summary>Show the frame-time read-out from the start (F3 toggles it).</summary>
     public bool ShowFrameStats { get; init; }
 }

@@ -3,7 +3,6 @@ using Tessix.Engine;
 using Tessix.Engine.Rendering;
 using TessixLobby.Core;
 using TessixLobby.Player;
-using Color = Tessix.Engine.Rendering.Color;
 
 namespace TessixLobby.Content;
 
@@ -36,11 +35,17 @@ public static class MenuScene
         vrMain.OvrBasicsTemplate = host.Templates.Find(OVRBasicsTemplate.Name);
         vrMain.GvrBasicsTemplate = host.Templates.Find(GvrBasicsTemplate.Name);
 
-        var uiRoot = new SceneObject("UIRoot");
-        uiRoot.Transform.Position = UIRootPosition;
-        new SceneObject("LobbyMain").AddComponent<LobbyMain>().UIRootObj = uiRoot;
-
+        // The spectator lives for the whole run (it is switched off in the arena), so it keeps the place of
+        // the menu window with it; the copy a reloaded menu scene brings removes itself at start.
         var spectatorObject = new SceneObject("Spectator");
+        spectatorObject.DontDestroyOnLoad();
+        var uiRoot = new SceneObject("UIRoot");
+        uiRoot.Transform.SetParent(spectatorObject.Transform, worldPositionStays: false);
+        uiRoot.Transform.LocalPosition = UIRootPosition;
+        // On a reload the spectator copy goes away at start: the menu window's place is the surviving one's.
+        var survivingRoot = Spectator.Instance?.GetComponent<Spectator>()?.LobbyUIRoot;
+        new SceneObject("LobbyMain").AddComponent<LobbyMain>().UIRootObj = survivingRoot?.SceneObject ?? uiRoot;
+
         var spectator = spectatorObject.AddComponent<Spectator>();
         spectator.LobbyUIRoot = uiRoot.Transform;
         spectator.VrParent = spectatorObject;

@@ -5,7 +5,6 @@ using Tessix.Engine.Rendering;
 using Tessix.Engine.UI;
 using Tessix.Headset;
 using TessixLobby.Input;
-using Color = Tessix.Engine.Rendering.Color;
 
 namespace TessixLobby.Content;
 
@@ -15,7 +14,8 @@ internal static class RigParts
     /// <summary>The tracking space's height above the rig's root: the eye level of a seated or standing user.</summary>
     public const float EyeHeight = 1.6f;
 
-    public const float LaserLength = 5f;
+    // As far as the menu window, where the desktop headset aims through the cursor; the pointer module shortens it to what it hits.
+    public const float LaserLength = 3f;
 
     public static SceneObject Child(SceneObject parent, string name, Vector3 localPosition = default)
     {
@@ -69,7 +69,7 @@ internal static class RigParts
     }
 
     public static SceneObject HandModel(SceneObject parent, string name) =>
-        Solid(parent, name, MeshFactory.Sphere(0.045f), Vector3.Zero, new Color(0.85f, 0.7f, 0.6f));
+        Solid(parent, name, MeshFactory.Sphere(0.03f), new Vector3(0f, -0.03f, -0.05f), new Color(0.85f, 0.7f, 0.6f));
 
     /// <summary>
     /// The laser along the anchor's +z: a two-point line in its own space (the pointer input module moves the
@@ -103,7 +103,7 @@ internal static class RigParts
         rect.SizeDelta = new Vector2(600f, 120f);
         var text = textObject.AddComponent<Text>();
         text.FontSize = 48f;
-        text.Alignment = Tessix.Engine.UI.TextAnchor.MiddleCenter;
+        text.Alignment = TextAnchor.MiddleCenter;
         text.Color = new Tessix.Engine.Color(1f, 0.45f, 0.35f);
         head.AddComponent<OVRInputManager>();
     }

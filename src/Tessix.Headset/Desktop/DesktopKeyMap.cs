@@ -16,6 +16,7 @@ public static class DesktopKeyMap
         ("H", "controller to the other hand"),
         ("F1", "show or hide this key map"),
         ("Gamepad (--headset rift)", "the Touch pair: sticks, triggers, A B X Y, stick clicks, Start = Back"),
+        ("On Rift", "keys and the left button play the left controller, the mouse aims the right one"),
     ];
 
     public static string Text => string.Join('\n', Entries.Select(e => $"{e.Control}: {e.Action}"));
