@@ -2,7 +2,6 @@ using System.Numerics;
 using Tessix.Engine;
 using Tessix.Engine.Rendering;
 using TessixLobby.Pointer;
-using Color = Tessix.Engine.Rendering.Color;
 
 namespace TessixLobby.Content;
 
