@@ -102,7 +102,8 @@ public static class PointerTestPanel
             Log.Info($"{ButtonClickedLog} ({clicks})");
         });
 
-        var toggleRow = Rect(root, "Toggle", new Vector2(0f, 95f), new Vector2(380f, 70f));
+        // The whole row takes the laser, not only the box.
+        var toggleRow = Image(root, "Toggle", new Vector2(0f, 95f), new Vector2(380f, 70f), new Color(0.8f, 0.83f, 0.88f)).RectTransform;
         var toggle = toggleRow.SceneObject.AddComponent<Toggle>();
         var box = Image(toggleRow, "Box", new Vector2(-155f, 0f), new Vector2(60f, 60f), fieldColor);
         toggle.TargetGraphic = box;
