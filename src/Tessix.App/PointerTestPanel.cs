@@ -31,6 +31,17 @@ public static class PointerTestPanel
     public static readonly Vector2 ButtonCentre = new(0f, 190f);
 
     // A light panel: beside the demo's dark menu and sign it keeps the screenshot's contrast balanced for OCR.
+    public static readonly Vector2 ToggleCentre = new(0f, 95f);
+    public static readonly Vector2 ListCentre = new(0f, -55f);
+    public static readonly Vector2 ListSize = new(380f, 210f);
+    public static readonly Vector2 TextFieldCentre = new(0f, -215f);
+    private const float RowHeight = 48f;
+    private const float RowSpacing = 4f;
+
+    /// <summary>The centre of the list's <paramref name="index"/>-th visible row place (0 at the top) while the list is not scrolled.</summary>
+    public static Vector2 ListRowCentre(int index) =>
+        new(ListCentre.X, ListCentre.Y + ListSize.Y * 0.5f - RowHeight * 0.5f - index * (RowHeight + RowSpacing));
+
     private static readonly Color panelColor = new(0.86f, 0.88f, 0.92f, 0.97f);
     private static readonly Color controlColor = new(0.25f, 0.45f, 0.85f);
     private static readonly Color fieldColor = new(0.98f, 0.98f, 0.99f);
@@ -103,7 +114,7 @@ public static class PointerTestPanel
         });
 
         // The whole row takes the laser, not only the box.
-        var toggleRow = Image(root, "Toggle", new Vector2(0f, 95f), new Vector2(380f, 70f), new Color(0.8f, 0.83f, 0.88f)).RectTransform;
+        var toggleRow = Image(root, "Toggle", ToggleCentre, new Vector2(380f, 70f), new Color(0.8f, 0.83f, 0.88f)).RectTransform;
         var toggle = toggleRow.SceneObject.AddComponent<Toggle>();
         var box = Image(toggleRow, "Box", new Vector2(-155f, 0f), new Vector2(60f, 60f), fieldColor);
         toggle.TargetGraphic = box;
@@ -118,7 +129,7 @@ public static class PointerTestPanel
 
         List(root, status);
 
-        var fieldBox = Image(root, "Text Field", new Vector2(0f, -215f), new Vector2(380f, 64f), fieldColor);
+        var fieldBox = Image(root, "Text Field", TextFieldCentre, new Vector2(380f, 64f), fieldColor);
         var field = fieldBox.SceneObject.AddComponent<InputField>();
         field.TargetGraphic = fieldBox;
         field.TextComponent = Text(fieldBox.RectTransform, "Text", Vector2.Zero, new Vector2(360f, 64f), "", 30f, TextAnchor.MiddleLeft, ink);
@@ -139,7 +150,7 @@ public static class PointerTestPanel
     // A list of twelve rows in a window of four that scrolls by dragging the laser or with the stick.
     private static void List(RectTransform root, Text status)
     {
-        var frame = Image(root, "List", new Vector2(0f, -55f), new Vector2(380f, 210f), new Color(0.74f, 0.77f, 0.83f));
+        var frame = Image(root, "List", ListCentre, ListSize, new Color(0.74f, 0.77f, 0.83f));
         var scroll = frame.SceneObject.AddComponent<ScrollRect>();
         scroll.Horizontal = false;
         scroll.ScrollSensitivity = 25f;
@@ -150,12 +161,12 @@ public static class PointerTestPanel
         content.SizeDelta = Vector2.Zero;
         content.AnchoredPosition = Vector2.Zero;
         var layout = content.SceneObject.AddComponent<VerticalLayoutGroup>();
-        layout.Spacing = 4f;
+        layout.Spacing = RowSpacing;
         content.SceneObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
         scroll.Content = content;
         for (var i = 1; i <= 12; i++)
         {
-            var row = Button(content, $"Item {i}", Vector2.Zero, new Vector2(380f, 48f), $"Item {i}", 28f, ink);
+            var row = Button(content, $"Item {i}", Vector2.Zero, new Vector2(380f, RowHeight), $"Item {i}", 28f, ink);
             row.SceneObject.AddComponent<CanvasGroup>();
             ((Image)row.TargetGraphic!).Color = i % 2 == 0 ? new Color(0.62f, 0.74f, 0.93f) : new Color(0.68f, 0.79f, 0.96f);
             var index = i;

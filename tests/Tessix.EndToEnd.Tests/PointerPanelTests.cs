@@ -42,6 +42,65 @@ public sealed class PointerPanelTests
         File.Delete(path);
     }
 
+    // The toggle, the list (dragged up by the laser, then a row clicked) and the text field, all through the laser.
+    [WindowFact("xdotool")]
+    public void The_toggle_the_list_and_the_text_field_work_through_the_laser()
+    {
+        using var app = AppProcess.Start(["--demo", "--no-audio", "--fps", "60", "--quit-after-frames", "720"]);
+        app.WaitForOutput("Window open");
+        var window = Xdotool("search", "--sync", "--name", "^Tessix$").Trim().Split('\n')[0];
+        Xdotool("windowfocus", "--sync", window);
+        Thread.Sleep(1000);
+
+        Click(window, PointerTestPanel.ToggleCentre);
+        var (x, y) = Pixel(PointerTestPanel.ListRowCentre(2));
+        Move(window, x, y);
+        Xdotool("mousedown", "1");
+        Thread.Sleep(100);
+        for (var dy = 5; dy <= 60; dy += 5)
+        {
+            Move(window, x, y - dy, 40);
+        }
+        Thread.Sleep(100);
+        Xdotool("mouseup", "1");
+        Thread.Sleep(300);
+        Click(window, PointerTestPanel.ListRowCentre(0));
+        Click(window, PointerTestPanel.TextFieldCentre);
+        // Letters that the desktop headset's key map leaves alone.
+        Xdotool("type", "--delay", "80", "nico");
+        Thread.Sleep(200);
+        Xdotool("keydown", "Return");
+        Thread.Sleep(200);
+        Xdotool("keyup", "Return");
+
+        var code = app.WaitForExit(60);
+        Assert.True(code == 0, $"exit code {code}. Output:\n{app.Output}");
+        Assert.Contains(PointerTestPanel.ToggleLog + "on", app.Output);
+        Assert.Contains(PointerTestPanel.TextLog + "\"nico\"", app.Output);
+        var item = System.Text.RegularExpressions.Regex.Match(app.Output, PointerTestPanel.ListItemLog + "(\\d+) clicked");
+        Assert.True(item.Success, $"no list item clicked. Output:\n{app.Output}");
+        Assert.True(int.Parse(item.Groups[1].Value) > 1, $"the list did not scroll: item {item.Groups[1].Value} was under the top row");
+    }
+
+    private static (int X, int Y) Pixel(System.Numerics.Vector2 canvasUnits) => DemoView.PixelOf(PointerTestPanel.WorldPoint(canvasUnits));
+
+    private static void Move(string window, int x, int y, int settleMilliseconds = 300)
+    {
+        Xdotool("mousemove", "--window", window, x.ToString(), y.ToString());
+        Thread.Sleep(settleMilliseconds);
+    }
+
+    // Held across several frames: a press and release within one frame would not be seen.
+    private static void Click(string window, System.Numerics.Vector2 canvasUnits)
+    {
+        var (x, y) = Pixel(canvasUnits);
+        Move(window, x, y);
+        Xdotool("mousedown", "1");
+        Thread.Sleep(250);
+        Xdotool("mouseup", "1");
+        Thread.Sleep(300);
+    }
+
     private static string Xdotool(params string[] args)
     {
         var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
