@@ -27,26 +27,32 @@ public sealed partial class CharacterController
     {
         if (World is not { } world || !IsActiveAndEnabled || Shape is null || !PhysicsMath.IsFinite(motion))
             return CollisionFlags.None;
-        world.SyncTransforms();
+        var wasSynced = world.SyncTransforms();
         var start = PlacedPosition;
         var r = Spec.Dimensions.X;
         var halfLength = MathF.Max(0f, Spec.Dimensions.Y * 0.5f - r);
         moveHits.Clear();
 
-        var stepUp = stepOffset > 0f && IsGrounded && motion.Y <= 0f && (motion.X != 0f || motion.Z != 0f) ? stepOffset : 0f;
         var position = start;
-        var flags = TryMove(world, ref position, motion, stepUp, r, halfLength, out var landedSteep);
-        if (landedSteep && stepUp > 0f)
+        var flags = TryMove(world, ref position, motion, 0f, r, halfLength, out _, out var blocked);
+        var horizontal = new Vector3(motion.X, 0f, motion.Z);
+        if (blocked && stepOffset > 0f && IsGrounded && motion.Y <= 0f && horizontal != Vector3.Zero)
         {
-            // A step that ends on a slope too steep to stand on is no step: walk without it.
-            moveHits.Clear();
-            position = start;
-            flags = TryMove(world, ref position, motion, 0f, r, halfLength, out _);
+            // Blocked while walking on the ground: try again lifted by the step height. The step counts
+            // if it gets further and does not end on a slope too steep to stand on.
+            var stepped = start;
+            var steppedFlags = TryMove(world, ref stepped, motion, stepOffset, r, halfLength, out var landedSteep, out _);
+            if (!landedSteep && (steppedFlags & CollisionFlags.Below) != 0
+                && Vector3.Dot(stepped - position, horizontal) > 1e-4f * horizontal.Length())
+            {
+                position = stepped;
+                flags = steppedFlags;
+            }
         }
 
         var displacement = position - start;
         Transform.Position += displacement;
-        world.PlaceController(this);
+        world.PlaceController(this, wasSynced);
         var dt = Host.Time.DeltaTime;
         Velocity = dt > 0f ? displacement / dt : Vector3.Zero;
         CollisionFlags = flags;
@@ -55,7 +61,7 @@ public sealed partial class CharacterController
         return flags;
     }
 
-    private CollisionFlags TryMove(PhysicsWorld world, ref Vector3 position, Vector3 motion, float stepUp, float r, float halfLength, out bool landedSteep)
+    private CollisionFlags TryMove(PhysicsWorld world, ref Vector3 position, Vector3 motion, float stepUp, float r, float halfLength, out bool landedSteep, out bool blocked)
     {
         var flags = CollisionFlags.None;
         landedSteep = false;
@@ -72,6 +78,7 @@ public sealed partial class CharacterController
         }
 
         Slide(world, ref position, new Vector3(motion.X, 0f, motion.Z), Pass.Side, r, halfLength, ref flags, ref landedSteep);
+        blocked = (flags & CollisionFlags.Sides) != 0;
 
         var fall = climbed + MathF.Max(-motion.Y, 0f);
         if (fall > 0f)
@@ -105,10 +112,16 @@ public sealed partial class CharacterController
             // Keep the skin from the surface: straight back along the path when meeting it head-on (so
             // standing on a slope does not creep down it), along the normal when grazing it.
             var approach = -Vector3.Dot(direction, normal);
+            var advance = sweep.Distance;
             if (approach > 0.25f)
-                position += direction * MathF.Max(0f, sweep.Distance - skinWidth / approach);
+            {
+                advance = MathF.Max(0f, sweep.Distance - skinWidth / approach);
+                position += direction * advance;
+            }
             else
+            {
                 position += direction * sweep.Distance + normal * skinWidth;
+            }
             AddHit(sweep, direction, length);
             var isGround = normal.Y >= walkable;
             if (isGround)
@@ -129,16 +142,25 @@ public sealed partial class CharacterController
 
             if (pass == Pass.Up || (pass == Pass.Down && isGround))
                 return;
-            var rest = remaining - direction * sweep.Distance;
-            // Walls and steep slopes stop the sideways part only: walking into them never lifts the controller.
-            var slideNormal = normal;
-            if (pass == Pass.Side && !isGround)
+            var rest = remaining - direction * advance;
+            if (pass == Pass.Side && isGround)
             {
-                var flat = new Vector3(normal.X, 0f, normal.Z);
-                if (flat.LengthSquared() > 1e-8f)
-                    slideNormal = Vector3.Normalize(flat);
+                // Up a walkable slope: keep the horizontal speed and rise with the surface.
+                rest.Y = 0f;
+                rest.Y = -Vector3.Dot(rest, normal) / normal.Y;
             }
-            rest -= Vector3.Dot(rest, slideNormal) * slideNormal;
+            else
+            {
+                // Walls and steep slopes stop the sideways part only: walking into them never lifts the controller.
+                var slideNormal = normal;
+                if (pass == Pass.Side)
+                {
+                    var flat = new Vector3(normal.X, 0f, normal.Z);
+                    if (flat.LengthSquared() > 1e-8f)
+                        slideNormal = Vector3.Normalize(flat);
+                }
+                rest -= Vector3.Dot(rest, slideNormal) * slideNormal;
+            }
             remaining = rest;
         }
     }
