@@ -11,6 +11,7 @@ public sealed partial class CharacterController
     private readonly List<ControllerColliderHit> moveHits = [];
     private ControllerColliderHit[] hitBuffer = new ControllerColliderHit[4];
     private bool reportingHits;
+    private float lowestBlock;
 
     private enum Pass
     {
@@ -36,7 +37,9 @@ public sealed partial class CharacterController
         var position = start;
         var flags = TryMove(world, ref position, motion, 0f, r, halfLength, out _, out var blocked);
         var horizontal = new Vector3(motion.X, 0f, motion.Z);
-        if (blocked && stepOffset > 0f && IsGrounded && motion.Y <= 0f && horizontal != Vector3.Zero)
+        // Only an obstacle touched below the step height can be a step (a wall is met higher up).
+        var feet = start.Y - halfLength - r;
+        if (blocked && lowestBlock <= feet + stepOffset + skinWidth && stepOffset > 0f && IsGrounded && motion.Y <= 0f && horizontal != Vector3.Zero)
         {
             // Blocked while walking on the ground: try again lifted by the step height. The step counts
             // if it gets further and does not end on a slope too steep to stand on.
@@ -65,6 +68,7 @@ public sealed partial class CharacterController
     {
         var flags = CollisionFlags.None;
         landedSteep = false;
+        lowestBlock = float.PositiveInfinity;
         var gap = skinWidth;
         world.Depenetrate(this, ref position, r, halfLength, gap);
 
@@ -138,6 +142,8 @@ public sealed partial class CharacterController
                 flags |= CollisionFlags.Sides;
                 if (pass == Pass.Down)
                     landedSteep = true;
+                else if (pass == Pass.Side)
+                    lowestBlock = MathF.Min(lowestBlock, sweep.Point.Y);
             }
 
             if (pass == Pass.Up || (pass == Pass.Down && isGround))
