@@ -280,6 +280,23 @@ public sealed class QueryTests
         Assert.Same(wall, hit.Collider);
     }
 
+    [Fact]
+    public void EachHostHasItsOwnPhysicsWorld()
+    {
+        using var first = new PhysicsScene();
+        using var second = new PhysicsScene();
+        var wall = first.Box("Wall", new Vector3(3f, 0f, 0f), Vector3.One);
+
+        using (second.Host.Enter())
+            Assert.False(Queries.Raycast(Vector3.Zero, Vector3.UnitX, out _));
+        using (first.Host.Enter())
+        {
+            Assert.True(Queries.Raycast(Vector3.Zero, Vector3.UnitX, out var hit));
+            Assert.Same(wall, hit.Collider);
+        }
+        Assert.NotSame(first.World, second.World);
+    }
+
     internal static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-3f) =>
         Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
 }
