@@ -28,7 +28,7 @@ public sealed partial class CharacterController
     {
         if (World is not { } world || !IsActiveAndEnabled || Shape is null || !PhysicsMath.IsFinite(motion))
             return CollisionFlags.None;
-        var wasSynced = world.SyncTransforms();
+        world.SyncTransforms();
         var start = PlacedPosition;
         var r = Spec.Dimensions.X;
         var halfLength = MathF.Max(0f, Spec.Dimensions.Y * 0.5f - r);
@@ -55,7 +55,7 @@ public sealed partial class CharacterController
 
         var displacement = position - start;
         Transform.Position += displacement;
-        world.PlaceController(this, wasSynced);
+        world.PlaceController(this);
         var dt = Host.Time.DeltaTime;
         Velocity = dt > 0f ? displacement / dt : Vector3.Zero;
         CollisionFlags = flags;

@@ -77,14 +77,11 @@ public sealed partial class PhysicsWorld : IHostSystem
         UpdateTriggers();
     }
 
-    /// <summary>
-    /// Brings every collider and rigid body in line with transforms moved since the last look; true when
-    /// nothing had moved.
-    /// </summary>
-    public bool SyncTransforms()
+    /// <summary>Brings every collider and rigid body in line with transforms moved since the last look.</summary>
+    public void SyncTransforms()
     {
         if (host.TransformEpoch == syncedEpoch)
-            return true;
+            return;
         for (var i = 0; i < rigidbodies.Count; i++)
         {
             var rb = rigidbodies[i];
@@ -98,7 +95,6 @@ public sealed partial class PhysicsWorld : IHostSystem
                 Rebuild(c);
         }
         syncedEpoch = host.TransformEpoch;
-        return false;
     }
 
     internal void Register(Collider c)
@@ -200,15 +196,13 @@ public sealed partial class PhysicsWorld : IHostSystem
     }
 
     /// <summary>
-    /// Moves a character controller's body, and what hangs below it, after its move. When the world was in
-    /// step before the move, only that subtree has moved since, so the next query needs no full resync.
+    /// Moves a character controller's body, and what hangs below it, after its move. The move began with
+    /// the world in step, and only that subtree has moved since, so the next query needs no full resync.
     /// </summary>
-    internal void PlaceController(CharacterController c, bool wasSynced)
+    internal void PlaceController(CharacterController c)
     {
         c.SyncedVersion = c.CachedTransform.Version;
         Place(c);
-        if (!wasSynced)
-            return;
         var children = c.CachedTransform.Children;
         for (var i = 0; i < children.Count; i++)
             SyncSubtree(children[i]);
