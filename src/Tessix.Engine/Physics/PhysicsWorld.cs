@@ -71,9 +71,13 @@ public sealed partial class PhysicsWorld : IHostSystem
     private void Step(float dt)
     {
         SyncTransforms();
-        ApplyDrag(dt);
-        world.Step(dt, false);
-        WriteBack();
+        // Without rigid bodies there is nothing to simulate, and a Jitter2 step has a fixed cost of its own.
+        if (rigidbodies.Count > 0)
+        {
+            ApplyDrag(dt);
+            world.Step(dt, false);
+            WriteBack();
+        }
         UpdateTriggers();
     }
 
