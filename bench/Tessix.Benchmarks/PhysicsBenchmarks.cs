@@ -126,7 +126,7 @@ public class PhysicsBenchmarks
         sceneObject.AddComponent<SphereCollider>().Radius = 0.1f;
         var body = sceneObject.AddComponent<Rigidbody>();
         body.UseGravity = false;
-        sceneObject.AddComponent<BenchProjectile>().Start = position;
+        sceneObject.AddComponent<BenchProjectile>().Origin = position;
     }
 
     private void Pickup(Vector3 position)
@@ -162,15 +162,15 @@ public sealed class BenchProjectile : Behaviour
 {
     private Rigidbody body = null!;
 
-    public Vector3 Start { get; set; }
+    public Vector3 Origin { get; set; }
 
     protected override void Awake() => body = GetComponent<Rigidbody>()!;
 
     protected override void FixedUpdate()
     {
-        if (Vector3.DistanceSquared(Transform.Position, Start) > 50f * 50f || body.Velocity.LengthSquared() < 1f)
+        if (Vector3.DistanceSquared(Transform.Position, Origin) > 50f * 50f || body.Velocity.LengthSquared() < 1f)
         {
-            Transform.Position = Start;
+            Transform.Position = Origin;
             body.Velocity = new Vector3(20f, 0f, 0f);
         }
     }
