@@ -26,6 +26,10 @@ public sealed class QueryTests
         AssertNear(-Vector3.UnitX, hit.Normal);
         Assert.False(Queries.Raycast(new Vector3(0f, 1f, 0.5f), Vector3.UnitX, out _, maxDistance: 4.8f));
         Assert.False(Queries.Raycast(new Vector3(0f, 1f, 0.5f), -Vector3.UnitX, out _));
+
+        Assert.True(wall.Raycast(new Ray(new Vector3(0f, 1f, 0.5f), Vector3.UnitX), out var own, 10f));
+        Assert.Equal(4.9f, own.Distance, 3);
+        Assert.False(wall.Raycast(new Ray(new Vector3(0f, 1f, 0.5f), Vector3.UnitX), out _, 4f));
     }
 
     [Fact]
