@@ -72,6 +72,9 @@ public sealed partial class PhysicsWorld
                 var position = ToJitter(center);
                 var bodyPosition = body.Position;
                 var bodyOrientation = body.Orientation;
+                // The overlap test is a tenth of the cost of the penetration one, and most candidates miss.
+                if (!NarrowPhase.Overlap(support, shape, identity, bodyOrientation, position, bodyPosition))
+                    continue;
                 if (!NarrowPhase.Collision(support, shape, identity, bodyOrientation, position, bodyPosition, out _, out _, out var normal, out var depth) || depth <= 1e-6f)
                     continue;
                 // The normal points from the capsule into the obstacle.
