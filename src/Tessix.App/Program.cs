@@ -68,7 +68,7 @@ static int RunWindow(AppOptions options, StopSignals signals)
         BenchScene.Build(options.RepaintEveryFrame);
         report = () => $"bench scene: canvas repaints={platform.CanvasRepaintCount}";
     }
-    host.AddSystem(new FrameScript(host, options, signals));
+    host.AddSystem(new FrameScript(host, options, signals, () => platform.DrawTimes.MeanSeconds));
     host.RunRealtime(platform);
     if (report is not null)
         Console.WriteLine(report());

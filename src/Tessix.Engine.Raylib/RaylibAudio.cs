@@ -50,8 +50,10 @@ internal sealed class RaylibAudio : IDisposable
         var ear = listener?.Transform.Position ?? Vector3.Zero;
         var earRight = listener?.Transform.Right ?? Vector3.UnitX;
         live.Clear();
-        foreach (var source in registry.Sources)
+        var sources = registry.Sources;
+        for (var i = 0; i < sources.Count; i++)
         {
+            var source = sources[i];
             live.Add(source);
             Sync(source, ear, earRight, registry.MasterVolume);
         }

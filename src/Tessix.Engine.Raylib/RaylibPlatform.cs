@@ -153,8 +153,9 @@ public sealed class RaylibPlatform : IFramePlatform, IDisposable
     private void DrawCameras(RenderRegistry registry, int width, int height)
     {
         cameras.Clear();
-        foreach (var camera in Rendering.Camera.AllCameras)
-            cameras.Add(camera);
+        var all = Rendering.Camera.AllCameras;
+        for (var i = 0; i < all.Count; i++)
+            cameras.Add(all[i]);
         cameras.Sort(byDepth);
         foreach (var camera in cameras)
             world.Draw(registry, canvases, camera, width, height);

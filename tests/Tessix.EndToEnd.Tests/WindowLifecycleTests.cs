@@ -20,6 +20,25 @@ public sealed class WindowLifecycleTests
         Assert.Contains("Window closed.", app.Output);
     }
 
+    [WindowFact("xdotool")]
+    public void A_resized_window_draws_and_captures_at_its_new_size()
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"tessix-{Guid.NewGuid()}.png");
+        using var app = AppProcess.Start(["--demo", "--no-audio", "--fps", "60", "--screenshot", path, "--quit-after-frames", "240"]);
+        app.WaitForOutput("Window open");
+        var window = Xdotool("search", "--sync", "--name", "^Tessix$").Trim().Split('\n')[0];
+        Xdotool("windowsize", "--sync", window, "960", "540");
+        var code = app.WaitForExit(60);
+        Assert.True(code == 0, $"exit code {code}. Output:\n{app.Output}");
+        var image = PngImage.Load(path);
+        Assert.Equal((960, 540), (image.Width, image.Height));
+        // The camera keeps its field of view: the sphere stays where the maths says for the new size.
+        var (x, y) = DemoView.PixelOf(Tessix.App.DemoLayout.GreenSphere, 960, 540);
+        var p = image[x, y];
+        Assert.True(p.G > 120 && p.G > p.R * 2, $"sphere pixel ({x}, {y}) is {p}");
+        File.Delete(path);
+    }
+
     // The real mouse, through the backend's input and the UI toolkit's event system, clicks a menu button.
     [WindowFact("xdotool")]
     public void A_mouse_click_on_the_demo_menu_button_plays_its_sound()
