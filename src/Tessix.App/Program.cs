@@ -60,7 +60,7 @@ static int RunWindow(AppOptions options, StopSignals signals)
     {
         var demo = DemoScene.Build();
         report = () =>
-            $"demo: sound playing={demo.Hum.IsPlaying} device={platform.SoundDeviceReady} device starts={platform.DeviceStarts(demo.Hum)} " +
+            $"demo: sound playing={demo.Hum.IsPlaying} device={platform.SoundDeviceReady} device starts={platform.DeviceStarts(demo.Hum)} one-shots={platform.OneShotsStarted} " +
             $"font={(platform.FontIsFallback ? "built-in" : "DejaVu")} canvas repaints={platform.CanvasRepaintCount} blips={demo.Blip.PlayVersion}";
     }
     else if (options.BenchScene)

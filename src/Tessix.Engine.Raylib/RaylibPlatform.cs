@@ -91,6 +91,9 @@ public sealed class RaylibPlatform : IFramePlatform, IDisposable
     /// <summary>How often the sound device took up this source's sound (0 without a device).</summary>
     public int DeviceStarts(AudioSource source) => audio.DeviceStarts(source);
 
+    /// <summary>One-shots handed to the sound device since start (0 without a device).</summary>
+    public int OneShotsStarted => audio.OneShotsStarted;
+
     public void WaitForNextFrame()
     {
         // EndDrawing already waits for the target frame rate.
