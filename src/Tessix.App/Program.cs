@@ -31,11 +31,11 @@ static int RunHeadless(AppOptions options, StopSignals signals)
         DemoScene.Build();
     else if (options.BenchScene)
         BenchScene.Build(options.RepaintEveryFrame);
-    host.AddSystem(new FrameScript(host, options, signals, null));
+    host.AddSystem(new FrameScript(host, options, signals));
     using var platform = new HeadlessRealtimePlatform(signals, options.FramesPerSecond is > 0 and var fps ? fps : 60);
     host.Log.Write(LogLevel.Info, "Headless host running; Ctrl+C or SIGTERM stops it.");
     host.RunRealtime(platform);
-    host.Log.Write(LogLevel.Info, "Headless host stopped.");
+    host.Log.Write(LogLevel.Info, signals.Reason is { } signal ? $"Headless host stopped on {signal}." : "Headless host stopped.");
     return 0;
 }
 
@@ -60,16 +60,18 @@ static int RunWindow(AppOptions options, StopSignals signals)
     {
         var demo = DemoScene.Build();
         report = () =>
-            $"demo: sound playing={demo.Hum.IsPlaying} device={platform.SoundDeviceReady} device playing={platform.IsDevicePlaying(demo.Hum)} " +
-            $"font={(platform.FontIsFallback ? "built-in" : "DejaVu")} canvas repaints={platform.CanvasRepaintCount}";
+            $"demo: sound playing={demo.Hum.IsPlaying} device={platform.SoundDeviceReady} device starts={platform.DeviceStarts(demo.Hum)} one-shots={platform.OneShotsStarted} " +
+            $"font={(platform.FontIsFallback ? "built-in" : "DejaVu")} canvas repaints={platform.CanvasRepaintCount} blips={demo.Blip.PlayVersion}";
     }
     else if (options.BenchScene)
     {
         BenchScene.Build(options.RepaintEveryFrame);
         report = () => $"bench scene: canvas repaints={platform.CanvasRepaintCount}";
     }
-    host.AddSystem(new FrameScript(host, options, signals, report));
+    host.AddSystem(new FrameScript(host, options, signals, () => platform.DrawTimes.MeanSeconds));
     host.RunRealtime(platform);
+    if (report is not null)
+        Console.WriteLine(report());
     host.Log.Write(LogLevel.Info, "Window closed.");
     return 0;
 }
