@@ -2,11 +2,14 @@ using Tessix.App;
 using Tessix.Engine;
 using Tessix.Engine.Input;
 using Tessix.Engine.Raylib;
+using Tessix.Headset;
 
 AppOptions options;
+HeadsetOptions headsetOptions;
 try
 {
     options = AppOptions.Parse(args);
+    headsetOptions = HeadsetOptions.Parse(args);
 }
 catch (FormatException error)
 {
@@ -21,9 +24,9 @@ if (options.Help)
 }
 
 using var signals = new StopSignals();
-return options.Headless ? RunHeadless(options, signals) : RunWindow(options, signals);
+return options.Headless ? RunHeadless(options, headsetOptions, signals) : RunWindow(options, headsetOptions, signals);
 
-static int RunHeadless(AppOptions options, StopSignals signals)
+static int RunHeadless(AppOptions options, HeadsetOptions headsetOptions, StopSignals signals)
 {
     using var host = new EngineHost(new HostOptions { Headless = true, LogToConsole = true, Name = "app" });
     _ = new ScriptedInput(host);
@@ -31,6 +34,8 @@ static int RunHeadless(AppOptions options, StopSignals signals)
         DemoScene.Build();
     else if (options.BenchScene)
         BenchScene.Build(options.RepaintEveryFrame);
+    else
+        GameStart.Run(host, headsetOptions);
     host.AddSystem(new FrameScript(host, options, signals));
     using var platform = new HeadlessRealtimePlatform(signals, options.FramesPerSecond is > 0 and var fps ? fps : 60);
     host.Log.Write(LogLevel.Info, "Headless host running; Ctrl+C or SIGTERM stops it.");
@@ -39,7 +44,7 @@ static int RunHeadless(AppOptions options, StopSignals signals)
     return 0;
 }
 
-static int RunWindow(AppOptions options, StopSignals signals)
+static int RunWindow(AppOptions options, HeadsetOptions headsetOptions, StopSignals signals)
 {
     if (DisplayCheck.MissingDisplayReason() is { } reason)
     {
@@ -54,6 +59,8 @@ static int RunWindow(AppOptions options, StopSignals signals)
         Audio = !options.NoAudio,
         Antialiasing = !options.NoMultisampling,
         ShowFrameStats = options.Stats || (!options.Demo && !options.BenchScene),
+        // In the game Escape is the controller's Back button.
+        CloseOnEscape = options.Demo || options.BenchScene,
     });
     Func<string>? report = null;
     if (options.Demo)
@@ -67,6 +74,10 @@ static int RunWindow(AppOptions options, StopSignals signals)
     {
         BenchScene.Build(options.RepaintEveryFrame);
         report = () => $"bench scene: canvas repaints={platform.CanvasRepaintCount}";
+    }
+    else
+    {
+        GameStart.Run(host, headsetOptions);
     }
     host.AddSystem(new FrameScript(host, options, signals, () => platform.DrawTimes.MeanSeconds));
     host.RunRealtime(platform);
