@@ -2,11 +2,14 @@ using Tessix.App;
 using Tessix.Engine;
 using Tessix.Engine.Input;
 using Tessix.Engine.Raylib;
+using Tessix.Headset;
 
 AppOptions options;
+HeadsetOptions headsetOptions;
 try
 {
     options = AppOptions.Parse(args);
+    headsetOptions = HeadsetOptions.Parse(args);
 }
 catch (FormatException error)
 {
@@ -21,9 +24,9 @@ if (options.Help)
 }
 
 using var signals = new StopSignals();
-return options.Headless ? RunHeadless(options, signals) : RunWindow(options, signals);
+return options.Headless ? RunHeadless(options, headsetOptions, signals) : RunWindow(options, headsetOptions, signals);
 
-static int RunHeadless(AppOptions options, StopSignals signals)
+static int RunHeadless(AppOptions options, HeadsetOptions headsetOptions, StopSignals signals)
 {
     using var host = new EngineHost(new HostOptions { Headless = true, LogToConsole = true, Name = "app" });
     _ = new ScriptedInput(host);
@@ -31,15 +34,17 @@ static int RunHeadless(AppOptions options, StopSignals signals)
         DemoScene.Build();
     else if (options.BenchScene)
         BenchScene.Build(options.RepaintEveryFrame);
-    host.AddSystem(new FrameScript(host, options, signals, null));
+    else
+        GameStart.Run(host, headsetOptions);
+    host.AddSystem(new FrameScript(host, options, signals));
     using var platform = new HeadlessRealtimePlatform(signals, options.FramesPerSecond is > 0 and var fps ? fps : 60);
     host.Log.Write(LogLevel.Info, "Headless host running; Ctrl+C or SIGTERM stops it.");
     host.RunRealtime(platform);
-    host.Log.Write(LogLevel.Info, "Headless host stopped.");
+    host.Log.Write(LogLevel.Info, signals.Reason is { } signal ? $"Headless host stopped on {signal}." : "Headless host stopped.");
     return 0;
 }
 
-static int RunWindow(AppOptions options, StopSignals signals)
+static int RunWindow(AppOptions options, HeadsetOptions headsetOptions, StopSignals signals)
 {
     if (DisplayCheck.MissingDisplayReason() is { } reason)
     {
@@ -54,22 +59,30 @@ static int RunWindow(AppOptions options, StopSignals signals)
         Audio = !options.NoAudio,
         Antialiasing = !options.NoMultisampling,
         ShowFrameStats = options.Stats || (!options.Demo && !options.BenchScene),
+        // In the game Escape is the controller's Back button.
+        CloseOnEscape = options.Demo || options.BenchScene,
     });
     Func<string>? report = null;
     if (options.Demo)
     {
         var demo = DemoScene.Build();
         report = () =>
-            $"demo: sound playing={demo.Hum.IsPlaying} device={platform.SoundDeviceReady} device playing={platform.IsDevicePlaying(demo.Hum)} " +
-            $"font={(platform.FontIsFallback ? "built-in" : "DejaVu")} canvas repaints={platform.CanvasRepaintCount}";
+            $"demo: sound playing={demo.Hum.IsPlaying} device={platform.SoundDeviceReady} device starts={platform.DeviceStarts(demo.Hum)} one-shots={platform.OneShotsStarted} " +
+            $"font={(platform.FontIsFallback ? "built-in" : "DejaVu")} canvas repaints={platform.CanvasRepaintCount} blips={demo.Blip.PlayVersion}";
     }
     else if (options.BenchScene)
     {
         BenchScene.Build(options.RepaintEveryFrame);
         report = () => $"bench scene: canvas repaints={platform.CanvasRepaintCount}";
     }
-    host.AddSystem(new FrameScript(host, options, signals, report));
+    else
+    {
+        GameStart.Run(host, headsetOptions);
+    }
+    host.AddSystem(new FrameScript(host, options, signals, () => platform.DrawTimes.MeanSeconds));
     host.RunRealtime(platform);
+    if (report is not null)
+        Console.WriteLine(report());
     host.Log.Write(LogLevel.Info, "Window closed.");
     return 0;
 }

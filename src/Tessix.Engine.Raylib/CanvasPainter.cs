@@ -36,8 +36,9 @@ internal sealed class CanvasPainter : IDisposable
     public void Update(IReadOnlyList<IWorldCanvas> canvases)
     {
         seen.Clear();
-        foreach (var canvas in canvases)
+        for (var i = 0; i < canvases.Count; i++)
         {
+            var canvas = canvases[i];
             if (!canvas.IsVisible)
                 continue;
             seen.Add(canvas);
