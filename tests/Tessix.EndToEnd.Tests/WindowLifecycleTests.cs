@@ -21,6 +21,18 @@ public sealed class WindowLifecycleTests
     }
 
     [WindowFact("xdotool")]
+    public void The_close_button_closes_the_window_cleanly()
+    {
+        using var app = AppProcess.Start(["--demo", "--no-audio"]);
+        app.WaitForOutput("Window open");
+        var window = Xdotool("search", "--sync", "--name", "^Tessix$").Trim().Split('\n')[0];
+        WindowManagerClose.Send(ulong.Parse(window));
+        var code = app.WaitForExit(30);
+        Assert.True(code == 0, $"exit code {code}. Output:\n{app.Output}");
+        Assert.Contains("Window closed.", app.Output);
+    }
+
+    [WindowFact("xdotool")]
     public void A_resized_window_draws_and_captures_at_its_new_size()
     {
         var path = Path.Combine(Path.GetTempPath(), $"tessix-{Guid.NewGuid()}.png");
