@@ -123,61 +123,29 @@ internal sealed class Lifecycle(EngineHost host)
         startQueue.Clear();
     }
 
-    public void RunFixedUpdates()
-    {
-        for (var i = 0; i < fixedUpdates.Count; i++)
-        {
-            var behaviour = fixedUpdates[i];
-            if (behaviour is not { IsStarted: true })
-                continue;
-            try
-            {
-                behaviour.RunFixedUpdate();
-            }
-            catch (Exception exception)
-            {
-                Report(behaviour, "FixedUpdate", exception);
-            }
-        }
-        fixedUpdates.Compact();
-    }
+    public void RunFixedUpdates() => Run(fixedUpdates, "FixedUpdate", static b => b.RunFixedUpdate());
 
-    public void RunUpdates()
-    {
-        for (var i = 0; i < updates.Count; i++)
-        {
-            var behaviour = updates[i];
-            if (behaviour is not { IsStarted: true })
-                continue;
-            try
-            {
-                behaviour.RunUpdate();
-            }
-            catch (Exception exception)
-            {
-                Report(behaviour, "Update", exception);
-            }
-        }
-        updates.Compact();
-    }
+    public void RunUpdates() => Run(updates, "Update", static b => b.RunUpdate());
 
-    public void RunLateUpdates()
+    public void RunLateUpdates() => Run(lateUpdates, "LateUpdate", static b => b.RunLateUpdate());
+
+    private void Run(RunList list, string step, Action<Behaviour> call)
     {
-        for (var i = 0; i < lateUpdates.Count; i++)
+        for (var i = 0; i < list.Count; i++)
         {
-            var behaviour = lateUpdates[i];
+            var behaviour = list[i];
             if (behaviour is not { IsStarted: true })
                 continue;
             try
             {
-                behaviour.RunLateUpdate();
+                call(behaviour);
             }
             catch (Exception exception)
             {
-                Report(behaviour, "LateUpdate", exception);
+                Report(behaviour, step, exception);
             }
         }
-        lateUpdates.Compact();
+        list.Compact();
     }
 
     private void RefreshComponents(SceneObject sceneObject)

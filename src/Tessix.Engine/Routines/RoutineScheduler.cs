@@ -185,7 +185,8 @@ internal sealed class RoutineScheduler(EngineHost host)
     private void SetWait(Routine routine, Routine.WaitKind kind)
     {
         routine.Wait = kind;
-        routine.ResumeFrame = host.Time.FrameCount + 1;
+        // Between frames the frame counter already names the next frame.
+        routine.ResumeFrame = host.InFrame ? host.Time.FrameCount + 1 : host.Time.FrameCount;
         routine.Custom = null;
         routine.Awaited = null;
     }

@@ -271,7 +271,7 @@ public sealed class QueryTests
     public void ScreenPointOfAWorldPointComesFromTheCamera()
     {
         using var scene = new PhysicsScene();
-        var camera = new SceneObject(scene.Host, "Camera").AddComponent<Rendering.Camera>();
+        var camera = new SceneObject(scene.Host, "Camera").AddComponent<Tessix.Engine.Rendering.Camera>();
         var wall = scene.Box("Wall", new Vector3(0f, 0f, 10f), new Vector3(4f, 4f, 0.2f));
         Assert.True(Queries.Raycast(camera.ScreenPointToRay(new Vector2(scene.Host.Screen.Width / 2f, scene.Host.Screen.Height / 2f)), out var hit));
         var screen = camera.WorldToScreenPoint(hit.Point);
