@@ -68,6 +68,18 @@ public sealed class DemoSceneTests
         File.Delete(path);
     }
 
+    [WindowFact("tesseract")]
+    public void The_plain_window_shows_the_clear_colour_and_the_frame_rate()
+    {
+        var path = TempFile(".png");
+        var (code, output) = AppProcess.Run(["--no-audio", "--screenshot", path, "--quit-after-frames", "30"]);
+        Assert.True(code == 0, $"exit code {code}. Output:\n{output}");
+        var image = PngImage.Load(path);
+        Assert.True(Matches(Hue.Sky, image[640, 360]), $"centre pixel {image[640, 360]}");
+        Assert.Matches(@"\d+ FPS", Ocr(path));
+        File.Delete(path);
+    }
+
     [WindowFact]
     public void Without_the_font_files_text_falls_back_to_the_built_in_font()
     {
