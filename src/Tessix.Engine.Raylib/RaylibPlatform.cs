@@ -38,6 +38,8 @@ public sealed class RaylibPlatform : IFramePlatform, IDisposable
     {
         if (DisplayCheck.MissingDisplayReason() is { } reason)
             throw new InvalidOperationException($"Cannot open a window: {reason}.");
+        if (RL.IsWindowReady())
+            throw new InvalidOperationException("A window is already open: raylib drives one window per process.");
         if (host.IsHeadless)
             throw new InvalidOperationException("A headless host cannot drive a window: create it with Headless = false.");
         this.host = host;
@@ -76,7 +78,7 @@ public sealed class RaylibPlatform : IFramePlatform, IDisposable
     /// <summary>Seconds from one frame's start to the next's.</summary>
     public FrameStats Frames { get; } = new();
 
-    /// <summary>Seconds the drawing of a frame took, buffer swap included.</summary>
+    /// <summary>Seconds the drawing of a frame took, buffer swap included (and the wait for the target frame rate, if one is set).</summary>
     public FrameStats DrawTimes { get; } = new();
 
     public int CanvasRepaintCount => canvasPainter.RepaintCount;
@@ -145,9 +147,11 @@ public sealed class RaylibPlatform : IFramePlatform, IDisposable
         RL.BeginDrawing();
         RL.ClearBackground(ColorConvert.ToRaylib(registry.ClearColor.WithAlpha(1f)));
         DrawCameras(registry, host.Screen.Width, host.Screen.Height);
-        WriteScreenshots(registry);
         if (ShowFrameStats)
             DrawFrameStats();
+        // A screenshot at the window's size is what the window shows, read-out included: flush the batch first.
+        Rlgl.DrawRenderBatchActive();
+        WriteScreenshots(registry);
         RL.EndDrawing();
         audio.Update();
         DrawTimes.Add(Now - started);
@@ -228,7 +232,7 @@ public sealed class RaylibPlatform : IFramePlatform, IDisposable
 
     private void DrawFrameStats()
     {
-        var text = $"{Frames.MeanSeconds * 1000.0:0.0} ms  {Frames.FramesPerSecond:0} FPS  draw {DrawTimes.MeanSeconds * 1000.0:0.0} ms";
+        var text = $"{Frames.MeanSeconds * 1000.0:0.0} ms  {Frames.FramesPerSecond:0} FPS";
         var font = fonts.Regular;
         const float size = 20f;
         var measured = RL.MeasureTextEx(font, text, size, 0f);

@@ -125,7 +125,11 @@ public sealed class AudioSource : Behaviour
     private void PruneOneShots()
     {
         var now = Now;
-        oneShots.RemoveAll(shot => now - shot.StartTime >= shot.Clip.Length);
+        for (var i = oneShots.Count - 1; i >= 0; i--)
+        {
+            if (now - oneShots[i].StartTime >= oneShots[i].Clip.Length)
+                oneShots.RemoveAt(i);
+        }
     }
 
     public void Pause()
