@@ -1,0 +1,416 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using LiteNetLib;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
+using Tessix.Rooms.Protocol;
+
+namespace Tessix.Rooms.Server;
+
+/// <summary>
+/// The room server. <see cref="Tick"/> handles everything that arrived and then flushes the sends; call it from one
+/// thread, either yourself (tests step it between clients) or through <see cref="RunOnThread"/> (console and embedded use).
+/// </summary>
+public sealed partial class RoomServer : IDisposable
+{
+    private readonly RoomServerOptions options;
+    private readonly ILogger logger;
+    private readonly NetManager net;
+    private readonly Listener listener;
+    private readonly ProtocolLimits limits = ProtocolLimits.Default;
+
+    // The server never decodes the game's custom types; it keeps and relays them as they came.
+    private readonly CustomTypeRegistry registry = new(keepUnknown: true);
+    private readonly PacketWriter writer = new(1024);
+    private readonly PacketWriter scratch = new(256);
+    private readonly Dictionary<int, ClientSession> sessions = new();
+    private readonly Dictionary<string, ServerRoom> rooms = new(StringComparer.Ordinal);
+    private readonly List<ServerRoom> roomOrder = new();
+    private readonly List<ClientSession> recipients = new(8);
+    private readonly double ticksPerSecond = Stopwatch.Frequency;
+    private Thread? thread;
+    private volatile bool running;
+    private bool roomListDirty;
+    private long lastRoomListTicks;
+    private int nextConnectionId = 1;
+
+    public RoomServer(RoomServerOptions options, ILoggerFactory? loggerFactory = null)
+    {
+        this.options = options;
+        logger = (loggerFactory ?? NullLoggerFactory.Instance).CreateLogger("Tessix.Rooms.Server");
+        listener = new Listener(this);
+        net = new NetManager(listener)
+        {
+            AutoRecycle = false,
+            ChannelsCount = WireConstants.ChannelsCount,
+            DisconnectTimeout = (int)options.DisconnectTimeout.TotalMilliseconds,
+            IPv6Enabled = false,
+            UnsyncedEvents = false,
+        };
+    }
+
+    public ServerStats Stats { get; } = new();
+
+    /// <summary>The bound port, once started; the one the system chose when the options said 0.</summary>
+    public int Port => net.LocalPort;
+
+    public IPEndPoint EndPoint => new(options.Address, Port);
+
+    public bool IsRunning => net.IsRunning;
+
+    /// <summary>Binds the socket. Throws when the address or port cannot be bound.</summary>
+    public void Start()
+    {
+        if (!net.Start(options.Address, IPAddress.IPv6Any, options.Port))
+        {
+            throw new SocketException((int)SocketError.AddressAlreadyInUse);
+        }
+
+        logger.LogInformation("Room server listening on {Address}:{Port}, version \"{Version}\"",
+            options.Address, Port, options.Version);
+    }
+
+    /// <summary>Handles what has arrived, pushes a changed room list, then sends everything queued.</summary>
+    public void Tick()
+    {
+        net.PollEvents();
+        if (roomListDirty && Stopwatch.GetTimestamp() - lastRoomListTicks >= options.RoomListInterval.TotalSeconds * ticksPerSecond)
+        {
+            PushRoomList();
+        }
+
+        // Without this LiteNetLib sends on its own 15 ms update, which would add up to that much to every relay.
+        net.TriggerUpdate();
+    }
+
+    /// <summary>Starts the socket if needed and ticks on a thread of its own until <see cref="Stop"/>.</summary>
+    public void RunOnThread()
+    {
+        if (!net.IsRunning)
+        {
+            Start();
+        }
+
+        running = true;
+        thread = new Thread(Loop) { IsBackground = true, Name = "Room server" };
+        thread.Start();
+    }
+
+    /// <summary>Stops the tick thread (if any), tells every client and closes the socket.</summary>
+    public void Stop()
+    {
+        running = false;
+        if (thread is not null && thread != Thread.CurrentThread)
+        {
+            thread.Join();
+        }
+
+        thread = null;
+        if (net.IsRunning)
+        {
+            net.DisconnectAll();
+            net.TriggerUpdate();
+            net.Stop();
+            logger.LogInformation("Room server stopped");
+        }
+    }
+
+    public void Dispose() => Stop();
+
+    private void Loop()
+    {
+        var pause = options.TickInterval;
+        while (running)
+        {
+            try
+            {
+                Tick();
+            }
+            catch (Exception e)
+            {
+                // A fault in one tick must not take the rooms of everyone else down with it.
+                logger.LogError(e, "Room server tick failed");
+            }
+
+            if (pause > TimeSpan.Zero)
+            {
+                Thread.Sleep(pause);
+            }
+            else
+            {
+                Thread.Yield();
+            }
+        }
+    }
+
+    private void OnConnectionRequest(ConnectionRequest request)
+    {
+        var data = request.Data;
+        var problem = ConnectData.Check(data.RawData.AsSpan(data.Position, data.AvailableBytes), options.Version);
+        if (problem is null && sessions.Count >= options.MaxConnections)
+        {
+            problem = (RejectReason.ServerFull, "Server is full");
+        }
+
+        if (problem is { } p)
+        {
+            Stats.RejectedConnections++;
+            logger.LogWarning("Refused connection from {EndPoint}: {Reason}", request.RemoteEndPoint, p.Text);
+            scratch.Reset();
+            ConnectData.WriteRejection(scratch, p.Reason, p.Text);
+            request.Reject(scratch.Buffer, 0, scratch.Length);
+            return;
+        }
+
+        request.Accept();
+    }
+
+    private void OnPeerConnected(NetPeer peer)
+    {
+        var session = new ClientSession(peer, nextConnectionId++, options, Stopwatch.GetTimestamp());
+        peer.Tag = session;
+        sessions[peer.Id] = session;
+        Stats.Connections++;
+        Stats.ConnectedClients = sessions.Count;
+        logger.LogInformation("Connection {Id} from {EndPoint}", session.ConnectionId, peer);
+    }
+
+    private void OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
+    {
+        if (peer.Tag is not ClientSession session)
+        {
+            return;
+        }
+
+        peer.Tag = null;
+        sessions.Remove(peer.Id);
+        Stats.ConnectedClients = sessions.Count;
+        if (session.Room is not null)
+        {
+            LeaveRoom(session);
+        }
+
+        logger.LogInformation("Connection {Id} closed: {Reason}", session.ConnectionId, info.Reason);
+    }
+
+    private void OnReceive(NetPeer peer, NetPacketReader reader, DeliveryMethod delivery)
+    {
+        try
+        {
+            if (peer.Tag is not ClientSession session)
+            {
+                return;
+            }
+
+            Stats.MessagesReceived++;
+            var message = reader.RawData.AsSpan(reader.Position, reader.AvailableBytes);
+            var bound = delivery is DeliveryMethod.ReliableOrdered or DeliveryMethod.ReliableUnordered
+                ? limits.MaxReliableMessageBytes
+                : limits.MaxUnreliableMessageBytes;
+            if (message.Length > bound || message.Length == 0)
+            {
+                Stats.Oversized++;
+                LogRefusal(session, "message", $"size {message.Length} outside 1..{bound} bytes");
+                return;
+            }
+
+            if (!session.TryAdmit(message.Length, Stopwatch.GetTimestamp(), ticksPerSecond))
+            {
+                Stats.RateLimited++;
+                LogRefusal(session, "message", "rate limit");
+                return;
+            }
+
+            try
+            {
+                Handle(session, message, delivery);
+            }
+            catch (ProtocolException e)
+            {
+                Stats.Malformed++;
+                LogRefusal(session, "message", "malformed: " + e.Message);
+            }
+        }
+        catch (Exception e)
+        {
+            // Whatever a client sends, the server keeps serving the others.
+            Stats.Malformed++;
+            logger.LogError(e, "Dropped a message that failed unexpectedly");
+        }
+        finally
+        {
+            reader.Recycle();
+        }
+    }
+
+    private void Handle(ClientSession session, ReadOnlySpan<byte> message, DeliveryMethod delivery)
+    {
+        var reader = new PacketReader(message, limits, registry);
+        var op = (OperationCode)reader.ReadByte();
+        switch (op)
+        {
+            case OperationCode.JoinLobby:
+                reader.EnsureEnd();
+                JoinLobby(session);
+                break;
+            case OperationCode.LeaveLobby:
+                reader.EnsureEnd();
+                session.InLobby = false;
+                break;
+            case OperationCode.CreateRoom:
+                CreateRoom(session, ref reader);
+                break;
+            case OperationCode.JoinRoom:
+            {
+                var name = reader.ReadRequiredString();
+                var props = reader.ReadTable();
+                reader.EnsureEnd();
+                JoinRoom(session, name, props);
+                break;
+            }
+
+            case OperationCode.JoinRandomRoom:
+            {
+                var props = reader.ReadTable();
+                reader.EnsureEnd();
+                JoinRandomRoom(session, props);
+                break;
+            }
+
+            case OperationCode.LeaveRoom:
+                reader.EnsureEnd();
+                if (session.Room is null)
+                {
+                    Refuse(session, op, "not in a room");
+                    break;
+                }
+
+                LeaveRoom(session);
+                Send(session, EventCode.LeftRoom);
+                break;
+            case OperationCode.SetRoomProperties:
+                SetRoomProperties(session, ref reader);
+                break;
+            case OperationCode.SetPlayerProperties:
+                SetPlayerProperties(session, ref reader);
+                break;
+            case OperationCode.RaiseEvent:
+                RaiseEvent(session, ref reader, delivery);
+                break;
+            case OperationCode.RemoteCall:
+                RemoteCall(session, ref reader, delivery);
+                break;
+            case OperationCode.Instantiate:
+                Instantiate(session, ref reader);
+                break;
+            case OperationCode.Destroy:
+                Destroy(session, ref reader);
+                break;
+            case OperationCode.Stream:
+                Stream(session, ref reader);
+                break;
+            case OperationCode.LoadScene:
+                LoadScene(session, ref reader);
+                break;
+            default:
+                throw new ProtocolException($"unknown operation {(byte)op}");
+        }
+    }
+
+    private void Refuse(ClientSession session, OperationCode op, string reason)
+    {
+        Stats.Refusals++;
+        if (LogRefusal(session, op.ToString(), reason))
+        {
+            writer.Reset();
+            writer.WriteByte((byte)EventCode.Refused);
+            writer.WriteByte((byte)op);
+            writer.WriteString(reason);
+            SendWritten(session, DeliveryMethod.ReliableOrdered);
+        }
+    }
+
+    /// <summary>Logs a refusal, but at most once a second per client so a flood cannot flood the log; false when suppressed.</summary>
+    private bool LogRefusal(ClientSession session, string what, string reason)
+    {
+        var now = Stopwatch.GetTimestamp();
+        if (now - session.LastRefusalLogTicks < ticksPerSecond && session.LastRefusalLogTicks != 0)
+        {
+            session.SuppressedRefusals++;
+            return false;
+        }
+
+        session.LastRefusalLogTicks = now;
+        var suppressed = session.SuppressedRefusals;
+        session.SuppressedRefusals = 0;
+        logger.LogWarning("Refused {What} from connection {Id} (actor {Actor}): {Reason}{Suppressed}",
+            what, session.ConnectionId, session.Actor, reason,
+            suppressed > 0 ? $" ({suppressed} more refused in the last second)" : string.Empty);
+        return true;
+    }
+
+    private void Send(ClientSession session, EventCode code)
+    {
+        writer.Reset();
+        writer.WriteByte((byte)code);
+        SendWritten(session, DeliveryMethod.ReliableOrdered);
+    }
+
+    private void SendWritten(ClientSession session, DeliveryMethod delivery) =>
+        SendBytes(session, writer.Buffer, writer.Length, delivery);
+
+    private void SendBytes(ClientSession session, byte[] bytes, int length, DeliveryMethod delivery)
+    {
+        try
+        {
+            session.Peer.Send(bytes, 0, length, delivery);
+            Stats.MessagesSent++;
+        }
+        catch (TooBigPacketException)
+        {
+            logger.LogWarning("Dropped an unreliable message of {Length} bytes to connection {Id}: too big", length, session.ConnectionId);
+        }
+    }
+
+    /// <summary>Sends what <see cref="writer"/> holds to every participant of the room except <paramref name="except"/>.</summary>
+    private void SendToRoom(ServerRoom room, ClientSession? except, DeliveryMethod delivery)
+    {
+        foreach (var p in room.Participants)
+        {
+            if (p != except)
+            {
+                SendWritten(p, delivery);
+            }
+        }
+    }
+
+    private sealed class Listener : INetEventListener
+    {
+        private readonly RoomServer server;
+
+        public Listener(RoomServer server)
+        {
+            this.server = server;
+        }
+
+        public void OnConnectionRequest(ConnectionRequest request) => server.OnConnectionRequest(request);
+
+        public void OnPeerConnected(NetPeer peer) => server.OnPeerConnected(peer);
+
+        public void OnPeerDisconnected(NetPeer peer, DisconnectInfo disconnectInfo) => server.OnPeerDisconnected(peer, disconnectInfo);
+
+        public void OnNetworkError(IPEndPoint endPoint, SocketError socketError) =>
+            server.logger.LogWarning("Network error from {EndPoint}: {Error}", endPoint, socketError);
+
+        public void OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channelNumber, DeliveryMethod deliveryMethod) =>
+            server.OnReceive(peer, reader, deliveryMethod);
+
+        public void OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType) =>
+            reader.Recycle();
+
+        public void OnNetworkLatencyUpdate(NetPeer peer, int latency)
+        {
+        }
+    }
+}
