@@ -13,6 +13,7 @@ public sealed class LoopbackRig : IDisposable
     public const string Version = "2.0";
 
     private readonly List<RoomClient> clients = new();
+    private readonly List<RawClient> rawClients = new();
 
     public LoopbackRig(RoomServerOptions? options = null)
     {
@@ -32,6 +33,16 @@ public sealed class LoopbackRig : IDisposable
         var client = new RoomClient(options);
         clients.Add(client);
         return client;
+    }
+
+    /// <summary>A rule-breaking connection, connected with the right version.</summary>
+    public RawClient AddRawClient()
+    {
+        var raw = new RawClient();
+        rawClients.Add(raw);
+        raw.Connect(Server.Port, Version);
+        StepUntil(() => raw.IsConnected, "raw client connects");
+        return raw;
     }
 
     /// <summary>A client connected and in the lobby.</summary>
@@ -75,6 +86,11 @@ public sealed class LoopbackRig : IDisposable
             client.Service();
         }
 
+        foreach (var raw in rawClients)
+        {
+            raw.Service();
+        }
+
         Thread.Yield();
     }
 
@@ -83,6 +99,11 @@ public sealed class LoopbackRig : IDisposable
         foreach (var client in clients)
         {
             client.Dispose();
+        }
+
+        foreach (var raw in rawClients)
+        {
+            raw.Dispose();
         }
 
         Server.Dispose();
