@@ -40,7 +40,7 @@ public sealed partial class RoomServer : IDisposable
         this.options = options;
         logger = (loggerFactory ?? NullLoggerFactory.Instance).CreateLogger("Tessix.Rooms.Server");
         listener = new Listener(this);
-        net = new NetManager(listener)
+        net = new NetManager(listener, options.PacketLayer)
         {
             AutoRecycle = false,
             ChannelsCount = WireConstants.ChannelsCount,

@@ -1,4 +1,5 @@
 using System.Net;
+using LiteNetLib.Layers;
 
 namespace Tessix.Rooms.Server;
 
@@ -39,6 +40,9 @@ public sealed record RoomServerOptions
 
     /// <summary>Silence after which a client counts as gone.</summary>
     public TimeSpan DisconnectTimeout { get; init; } = TimeSpan.FromSeconds(5);
+
+    /// <summary>An extra transport layer under the server (tests drop datagrams with one); clients must use the same kind.</summary>
+    public PacketLayerBase? PacketLayer { get; init; }
 
     /// <summary>Pause between two ticks of <see cref="RoomServer.RunOnThread"/>; each tick ends by flushing sends.</summary>
     public TimeSpan TickInterval { get; init; } = TimeSpan.FromMilliseconds(1);
