@@ -1,0 +1,8 @@
+namespace Tessix.Engine;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}
