@@ -136,6 +136,9 @@ public sealed partial class RoomClient : IDisposable
 
     public long BytesSent => peer?.Statistics.BytesSent ?? 0;
 
+    /// <summary>Datagrams received from the server on the current connection.</summary>
+    public long PacketsReceived => peer?.Statistics.PacketsReceived ?? 0;
+
     /// <summary>
     /// Offline mode: no server; the client counts as connected, and creating or joining makes a local room in which
     /// this participant is the master client. Switching it on drops an online connection without a report.
@@ -195,6 +198,7 @@ public sealed partial class RoomClient : IDisposable
             ChannelsCount = WireConstants.ChannelsCount,
             DisconnectTimeout = (int)options.DisconnectTimeout.TotalMilliseconds,
             IPv6Enabled = endPoint.AddressFamily == AddressFamily.InterNetworkV6,
+            EnableStatistics = true,
         };
         var started = options.ManualMode ? net.StartInManualMode(0) : net.Start();
         if (!started)
