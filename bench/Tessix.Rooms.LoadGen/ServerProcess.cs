@@ -32,6 +32,11 @@ internal sealed partial class ServerProcess : IDisposable
         // The server logs every connection; keep reading so its output pipe never fills and blocks it.
         process.OutputDataReceived += (_, e) =>
         {
+            if (e.Data is not null && e.Data.Contains("Tick stats", StringComparison.Ordinal))
+            {
+                Console.WriteLine("server: " + e.Data[(e.Data.IndexOf("Tick stats", StringComparison.Ordinal))..]);
+            }
+
             if (e.Data is not null && ListeningLine().Match(e.Data) is { Success: true } m)
             {
                 port.TrySetResult(int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture));

@@ -34,6 +34,11 @@ public sealed partial class RoomServer : IDisposable
     private bool roomListDirty;
     private long lastRoomListTicks;
     private int nextConnectionId = 1;
+    private readonly long[] tickMicros = new long[64];
+    private long lastTickEnd;
+    private long lastReportTicks;
+    private long reportedIn;
+    private long reportedOut;
 
     public RoomServer(RoomServerOptions options, ILoggerFactory? loggerFactory = null)
     {
@@ -74,6 +79,7 @@ public sealed partial class RoomServer : IDisposable
     /// <summary>Handles what has arrived, pushes a changed room list, then sends everything queued.</summary>
     public void Tick()
     {
+        var start = Stopwatch.GetTimestamp();
         net.PollEvents();
         if (roomListDirty && Stopwatch.GetTimestamp() - lastRoomListTicks >= options.RoomListInterval.TotalSeconds * ticksPerSecond)
         {
@@ -82,6 +88,59 @@ public sealed partial class RoomServer : IDisposable
 
         // Without this LiteNetLib sends on its own 15 ms update, which would add up to that much to every relay.
         net.TriggerUpdate();
+        RecordTick(start);
+    }
+
+    /// <summary>
+    /// What a message can wait here is the pause since the last tick plus this tick's work; both go into a histogram
+    /// of 0.1 ms buckets that is logged every ten seconds while traffic flows.
+    /// </summary>
+    private void RecordTick(long start)
+    {
+        var end = Stopwatch.GetTimestamp();
+        var span = lastTickEnd == 0 ? end - start : end - lastTickEnd;
+        lastTickEnd = end;
+        var bucket = (int)Math.Min(tickMicros.Length - 1, span * 10_000 / Stopwatch.Frequency);
+        tickMicros[bucket]++;
+        if (end - lastReportTicks < 10 * Stopwatch.Frequency)
+        {
+            return;
+        }
+
+        lastReportTicks = end;
+        long total = 0;
+        foreach (var n in tickMicros)
+        {
+            total += n;
+        }
+
+        var messagesIn = Stats.MessagesReceived - reportedIn;
+        var messagesOut = Stats.MessagesSent - reportedOut;
+        reportedIn = Stats.MessagesReceived;
+        reportedOut = Stats.MessagesSent;
+        if (messagesIn > 0)
+        {
+            logger.LogInformation(
+                "Tick stats: {Ticks} ticks, longest wait per tick p50 {P50:F1} ms, p99 {P99:F1} ms; {In} messages in, {Out} out; {Rooms} rooms, {Clients} clients",
+                total, Percentile(total, 0.5), Percentile(total, 0.99), messagesIn, messagesOut, rooms.Count, sessions.Count);
+        }
+
+        Array.Clear(tickMicros);
+    }
+
+    private double Percentile(long total, double share)
+    {
+        long seen = 0;
+        for (var i = 0; i < tickMicros.Length; i++)
+        {
+            seen += tickMicros[i];
+            if (seen >= total * share)
+            {
+                return (i + 1) / 10.0;
+            }
+        }
+
+        return tickMicros.Length / 10.0;
     }
 
     /// <summary>Starts the socket if needed and ticks on a thread of its own until <see cref="Stop"/>.</summary>
