@@ -182,6 +182,7 @@ public sealed partial class RoomServer : IDisposable
         var pause = options.TickInterval;
         while (running)
         {
+            var handledBefore = Stats.MessagesReceived;
             try
             {
                 Tick();
@@ -192,7 +193,9 @@ public sealed partial class RoomServer : IDisposable
                 logger.LogError(e, "Room server tick failed");
             }
 
-            if (pause > TimeSpan.Zero)
+            // A tick that had work goes straight on to the next: under load the queue never waits out a pause.
+            var busy = Stats.MessagesReceived != handledBefore;
+            if (pause > TimeSpan.Zero && !busy)
             {
                 Thread.Sleep(pause);
             }
