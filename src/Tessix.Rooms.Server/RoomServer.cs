@@ -23,7 +23,11 @@ public sealed partial class RoomServer : IDisposable
     // The server never decodes the game's custom types; it keeps and relays them as they came.
     private readonly CustomTypeRegistry registry = new(keepUnknown: true);
     private readonly PacketWriter writer = new(1024);
-    private readonly PacketWriter scratch = new(256);
+    private readonly PacketWriter rejection = new(256);
+    private readonly ServerInbox inbox = new();
+    private readonly AutoResetEvent arrived = new(false);
+    private int wakePending;
+    private int connectedCount;
     private readonly Dictionary<int, ClientSession> sessions = new();
     private readonly Dictionary<string, ServerRoom> rooms = new(StringComparer.Ordinal);
     private readonly List<ServerRoom> roomOrder = new();
@@ -51,7 +55,8 @@ public sealed partial class RoomServer : IDisposable
             ChannelsCount = WireConstants.ChannelsCount,
             DisconnectTimeout = (int)options.DisconnectTimeout.TotalMilliseconds,
             IPv6Enabled = false,
-            UnsyncedEvents = false,
+            // Events come straight from the network threads into the inbox, which wakes the tick: no polling delay.
+            UnsyncedEvents = true,
         };
     }
 
@@ -80,7 +85,34 @@ public sealed partial class RoomServer : IDisposable
     public void Tick()
     {
         var start = Stopwatch.GetTimestamp();
-        net.PollEvents();
+        Volatile.Write(ref wakePending, 0);
+        var batch = inbox.Take();
+        foreach (var entry in batch.Entries)
+        {
+            switch (entry.Kind)
+            {
+                case ServerInbox.EntryKind.Connected:
+                    OnPeerConnected(entry.Peer);
+                    break;
+                case ServerInbox.EntryKind.Disconnected:
+                    OnPeerDisconnected(entry.Peer, entry.Reason);
+                    break;
+                case ServerInbox.EntryKind.Oversized:
+                    if (entry.Peer.Tag is ClientSession big)
+                    {
+                        Stats.MessagesReceived++;
+                        Stats.Oversized++;
+                        LogRefusal(big, "message", $"size {entry.Length} over the bound for {entry.Delivery}");
+                    }
+
+                    break;
+                default:
+                    OnReceive(entry.Peer, batch.Bytes(entry), entry.Delivery);
+                    break;
+            }
+        }
+
+        batch.Clear();
         if (roomListDirty && Stopwatch.GetTimestamp() - lastRoomListTicks >= options.RoomListInterval.TotalSeconds * ticksPerSecond)
         {
             PushRoomList();
@@ -175,14 +207,17 @@ public sealed partial class RoomServer : IDisposable
         }
     }
 
-    public void Dispose() => Stop();
+    public void Dispose()
+    {
+        Stop();
+        arrived.Dispose();
+    }
 
     private void Loop()
     {
-        var pause = options.TickInterval;
+        var idleWait = options.TickInterval > TimeSpan.Zero ? options.TickInterval : TimeSpan.FromMilliseconds(1);
         while (running)
         {
-            var handledBefore = Stats.MessagesReceived;
             try
             {
                 Tick();
@@ -193,38 +228,44 @@ public sealed partial class RoomServer : IDisposable
                 logger.LogError(e, "Room server tick failed");
             }
 
-            // A tick that had work goes straight on to the next: under load the queue never waits out a pause.
-            var busy = Stats.MessagesReceived != handledBefore;
-            if (pause > TimeSpan.Zero && !busy)
-            {
-                Thread.Sleep(pause);
-            }
-            else
-            {
-                Thread.Yield();
-            }
+            // Sleeps until something arrives (or the pause ends, for time-outs and the room list).
+            arrived.WaitOne(idleWait);
         }
     }
 
+    private void Wake()
+    {
+        if (Interlocked.Exchange(ref wakePending, 1) == 0)
+        {
+            arrived.Set();
+        }
+    }
+
+    // On a network thread: decided at once from the request alone, so nothing here touches the rooms.
     private void OnConnectionRequest(ConnectionRequest request)
     {
         var data = request.Data;
         var problem = ConnectData.Check(data.RawData.AsSpan(data.Position, data.AvailableBytes), options.Version);
-        if (problem is null && sessions.Count >= options.MaxConnections)
+        if (problem is null && Volatile.Read(ref connectedCount) >= options.MaxConnections)
         {
             problem = (RejectReason.ServerFull, "Server is full");
         }
 
         if (problem is { } p)
         {
-            Stats.RejectedConnections++;
+            Stats.AddRejectedConnection();
             logger.LogWarning("Refused connection from {EndPoint}: {Reason}", request.RemoteEndPoint, p.Text);
-            scratch.Reset();
-            ConnectData.WriteRejection(scratch, p.Reason, p.Text);
-            request.Reject(scratch.Buffer, 0, scratch.Length);
+            lock (rejection)
+            {
+                rejection.Reset();
+                ConnectData.WriteRejection(rejection, p.Reason, p.Text);
+                request.Reject(rejection.Buffer, 0, rejection.Length);
+            }
+
             return;
         }
 
+        Interlocked.Increment(ref connectedCount);
         request.Accept();
     }
 
@@ -238,13 +279,14 @@ public sealed partial class RoomServer : IDisposable
         logger.LogInformation("Connection {Id} from {EndPoint}", session.ConnectionId, peer);
     }
 
-    private void OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
+    private void OnPeerDisconnected(NetPeer peer, DisconnectReason reason)
     {
         if (peer.Tag is not ClientSession session)
         {
             return;
         }
 
+        Interlocked.Decrement(ref connectedCount);
         peer.Tag = null;
         sessions.Remove(peer.Id);
         Stats.ConnectedClients = sessions.Count;
@@ -253,10 +295,10 @@ public sealed partial class RoomServer : IDisposable
             LeaveRoom(session);
         }
 
-        logger.LogInformation("Connection {Id} closed: {Reason}", session.ConnectionId, info.Reason);
+        logger.LogInformation("Connection {Id} closed: {Reason}", session.ConnectionId, reason);
     }
 
-    private void OnReceive(NetPeer peer, NetPacketReader reader, DeliveryMethod delivery)
+    private void OnReceive(NetPeer peer, ReadOnlySpan<byte> message, DeliveryMethod delivery)
     {
         try
         {
@@ -266,7 +308,6 @@ public sealed partial class RoomServer : IDisposable
             }
 
             Stats.MessagesReceived++;
-            var message = reader.RawData.AsSpan(reader.Position, reader.AvailableBytes);
             var bound = delivery is DeliveryMethod.ReliableOrdered or DeliveryMethod.ReliableUnordered
                 ? limits.MaxReliableMessageBytes
                 : limits.MaxUnreliableMessageBytes;
@@ -299,10 +340,6 @@ public sealed partial class RoomServer : IDisposable
             // Whatever a client sends, the server keeps serving the others.
             Stats.Malformed++;
             logger.LogError(e, "Dropped a message that failed unexpectedly");
-        }
-        finally
-        {
-            reader.Recycle();
         }
     }
 
@@ -447,6 +484,7 @@ public sealed partial class RoomServer : IDisposable
         }
     }
 
+    /// <summary>Runs on the network threads; hands everything to the inbox and wakes the tick.</summary>
     private sealed class Listener : INetEventListener
     {
         private readonly RoomServer server;
@@ -458,15 +496,39 @@ public sealed partial class RoomServer : IDisposable
 
         public void OnConnectionRequest(ConnectionRequest request) => server.OnConnectionRequest(request);
 
-        public void OnPeerConnected(NetPeer peer) => server.OnPeerConnected(peer);
+        public void OnPeerConnected(NetPeer peer)
+        {
+            server.inbox.AddConnected(peer);
+            server.Wake();
+        }
 
-        public void OnPeerDisconnected(NetPeer peer, DisconnectInfo disconnectInfo) => server.OnPeerDisconnected(peer, disconnectInfo);
+        public void OnPeerDisconnected(NetPeer peer, DisconnectInfo disconnectInfo)
+        {
+            server.inbox.AddDisconnected(peer, disconnectInfo.Reason);
+            server.Wake();
+        }
 
         public void OnNetworkError(IPEndPoint endPoint, SocketError socketError) =>
             server.logger.LogWarning("Network error from {EndPoint}: {Error}", endPoint, socketError);
 
-        public void OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channelNumber, DeliveryMethod deliveryMethod) =>
-            server.OnReceive(peer, reader, deliveryMethod);
+        public void OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channelNumber, DeliveryMethod deliveryMethod)
+        {
+            var length = reader.AvailableBytes;
+            var bound = deliveryMethod is DeliveryMethod.ReliableOrdered or DeliveryMethod.ReliableUnordered
+                ? server.limits.MaxReliableMessageBytes
+                : server.limits.MaxUnreliableMessageBytes;
+            if (length > bound)
+            {
+                server.inbox.AddOversized(peer, length, deliveryMethod);
+            }
+            else
+            {
+                server.inbox.AddMessage(peer, reader.RawData.AsSpan(reader.Position, length), deliveryMethod);
+            }
+
+            reader.Recycle();
+            server.Wake();
+        }
 
         public void OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType) =>
             reader.Recycle();

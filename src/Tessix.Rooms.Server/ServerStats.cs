@@ -5,7 +5,10 @@ public sealed class ServerStats
 {
     public long Connections { get; internal set; }
 
-    public long RejectedConnections { get; internal set; }
+    private long rejectedConnections;
+
+    /// <summary>Connection attempts refused (wrong version, malformed request, server full).</summary>
+    public long RejectedConnections => Interlocked.Read(ref rejectedConnections);
 
     public long MessagesReceived { get; internal set; }
 
@@ -28,4 +31,6 @@ public sealed class ServerStats
     public int RoomCount { get; internal set; }
 
     public int ConnectedClients { get; internal set; }
+
+    internal void AddRejectedConnection() => Interlocked.Increment(ref rejectedConnections);
 }
