@@ -39,6 +39,7 @@ public sealed partial class RoomServer : IDisposable
     private long lastRoomListTicks;
     private int nextConnectionId = 1;
     private readonly long[] tickMicros = new long[64];
+    private readonly long[] addedLatency = new long[2000];
     private long lastTickEnd;
     private long lastReportTicks;
     private long reportedIn;
@@ -112,7 +113,6 @@ public sealed partial class RoomServer : IDisposable
             }
         }
 
-        batch.Clear();
         if (roomListDirty && Stopwatch.GetTimestamp() - lastRoomListTicks >= options.RoomListInterval.TotalSeconds * ticksPerSecond)
         {
             PushRoomList();
@@ -120,12 +120,22 @@ public sealed partial class RoomServer : IDisposable
 
         // Without this LiteNetLib sends on its own 15 ms update, which would add up to that much to every relay.
         net.TriggerUpdate();
+        var flushed = Stopwatch.GetTimestamp();
+        foreach (var entry in batch.Entries)
+        {
+            if (entry.Arrived != 0)
+            {
+                addedLatency[(int)Math.Min(addedLatency.Length - 1, (flushed - entry.Arrived) * 100_000 / Stopwatch.Frequency)]++;
+            }
+        }
+
+        batch.Clear();
         RecordTick(start);
     }
 
     /// <summary>
-    /// What a message can wait here is the pause since the last tick plus this tick's work; both go into a histogram
-    /// of 0.1 ms buckets that is logged every ten seconds while traffic flows.
+    /// Every ten seconds while traffic flows, logs the gaps between ticks and the added latency of each message (from
+    /// its hand-over by the network thread to the flush at the end of the tick that handled it).
     /// </summary>
     private void RecordTick(long start)
     {
@@ -146,6 +156,12 @@ public sealed partial class RoomServer : IDisposable
             total += n;
         }
 
+        long arrivals = 0;
+        foreach (var n in addedLatency)
+        {
+            arrivals += n;
+        }
+
         var messagesIn = Stats.MessagesReceived - reportedIn;
         var messagesOut = Stats.MessagesSent - reportedOut;
         reportedIn = Stats.MessagesReceived;
@@ -153,26 +169,31 @@ public sealed partial class RoomServer : IDisposable
         if (messagesIn > 0)
         {
             logger.LogInformation(
-                "Tick stats: {Ticks} ticks, longest wait per tick p50 {P50:F1} ms, p99 {P99:F1} ms; {In} messages in, {Out} out; {Rooms} rooms, {Clients} clients",
-                total, Percentile(total, 0.5), Percentile(total, 0.99), messagesIn, messagesOut, rooms.Count, sessions.Count);
+                "Tick stats: {Ticks} ticks, gap between tick ends p50 {P50:F1} ms, p99 {P99:F1} ms; added latency (arrival to flush) p50 {L50:F2} ms, p99 {L99:F2} ms, max {LMax:F2} ms; {In} messages in, {Out} out; {Rooms} rooms, {Clients} clients; managed heap {Heap:F1} MiB",
+                total, Percentile(tickMicros, total, 0.5, 10.0), Percentile(tickMicros, total, 0.99, 10.0),
+                Percentile(addedLatency, arrivals, 0.5, 100.0), Percentile(addedLatency, arrivals, 0.99, 100.0),
+                Percentile(addedLatency, arrivals, 1.0, 100.0),
+                messagesIn, messagesOut, rooms.Count, sessions.Count, GC.GetTotalMemory(false) / 1048576.0);
         }
 
         Array.Clear(tickMicros);
+        Array.Clear(addedLatency);
     }
 
-    private double Percentile(long total, double share)
+    /// <summary>The upper edge, in ms, of the bucket that holds the given share; buckets are 1/<paramref name="perMs"/> ms wide.</summary>
+    private static double Percentile(long[] buckets, long total, double share, double perMs)
     {
         long seen = 0;
-        for (var i = 0; i < tickMicros.Length; i++)
+        for (var i = 0; i < buckets.Length; i++)
         {
-            seen += tickMicros[i];
-            if (seen >= total * share)
+            seen += buckets[i];
+            if (seen > 0 && seen >= total * share)
             {
-                return (i + 1) / 10.0;
+                return (i + 1) / perMs;
             }
         }
 
-        return tickMicros.Length / 10.0;
+        return buckets.Length / perMs;
     }
 
     /// <summary>Starts the socket if needed and ticks on a thread of its own until <see cref="Stop"/>.</summary>

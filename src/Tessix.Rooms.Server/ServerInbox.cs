@@ -65,7 +65,8 @@ internal sealed class ServerInbox
         Disconnected,
     }
 
-    internal readonly record struct Entry(EntryKind Kind, NetPeer Peer, int Offset, int Length, DeliveryMethod Delivery, DisconnectReason Reason);
+    /// <param name="Arrived">Stopwatch timestamp of the hand-over from the network thread, for the added-latency figure.</param>
+    internal readonly record struct Entry(EntryKind Kind, NetPeer Peer, int Offset, int Length, DeliveryMethod Delivery, DisconnectReason Reason, long Arrived = 0);
 
     internal sealed class Batch
     {
@@ -90,7 +91,7 @@ internal sealed class ServerInbox
             }
 
             data.CopyTo(arena.AsSpan(used));
-            Entries.Add(new Entry(EntryKind.Message, peer, used, data.Length, delivery, default));
+            Entries.Add(new Entry(EntryKind.Message, peer, used, data.Length, delivery, default, System.Diagnostics.Stopwatch.GetTimestamp()));
             used += data.Length;
         }
 
