@@ -260,8 +260,14 @@ public sealed partial class RoomServer
 
     private void Stream(ClientSession session, ref PacketReader reader)
     {
-        var viewId = reader.ReadInt32();
-        var state = reader.ReadBlock(WireConstants.MaxStreamBytes);
+        var viewId = reader.ReadVarInt();
+        var length = reader.ReadVarInt();
+        if (length > WireConstants.MaxStreamBytes)
+        {
+            throw new ProtocolException($"streamed state of {length} bytes exceeds {WireConstants.MaxStreamBytes}");
+        }
+
+        var state = reader.ReadBytes(length);
         reader.EnsureEnd();
         var room = session.Room;
         if (room is null)
@@ -294,9 +300,10 @@ public sealed partial class RoomServer
 
         writer.Reset();
         writer.WriteByte((byte)EventCode.Stream);
-        writer.WriteInt32(session.Actor);
-        writer.WriteInt32(viewId);
-        writer.WriteBlock(state);
+        writer.WriteVarInt(session.Actor);
+        writer.WriteVarInt(viewId);
+        writer.WriteVarInt(state.Length);
+        writer.WriteBytes(state);
         SendToRoom(room, session, DeliveryMethod.Unreliable);
     }
 

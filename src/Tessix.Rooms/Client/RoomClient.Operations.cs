@@ -324,9 +324,15 @@ public sealed partial class RoomClient
         }
 
         writer.Reset();
+        if (viewId <= 0)
+        {
+            return false;
+        }
+
         writer.WriteByte((byte)OperationCode.Stream);
-        writer.WriteInt32(viewId);
-        writer.WriteBlock(state);
+        writer.WriteVarInt(viewId);
+        writer.WriteVarInt(state.Length);
+        writer.WriteBytes(state);
         return SendWritten(DeliveryMethod.Unreliable);
     }
 

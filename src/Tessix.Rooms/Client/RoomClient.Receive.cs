@@ -230,9 +230,9 @@ public sealed partial class RoomClient
 
             case EventCode.Stream:
             {
-                var sender = reader.ReadInt32();
-                var viewId = reader.ReadInt32();
-                var state = reader.ReadBlock(WireConstants.MaxStreamBytes);
+                var sender = reader.ReadVarInt();
+                var viewId = reader.ReadVarInt();
+                var state = ReadStreamState(ref reader);
                 reader.EnsureEnd();
                 StreamReceived?.Invoke(sender, viewId, state);
                 return;
@@ -250,6 +250,17 @@ public sealed partial class RoomClient
             default:
                 throw new ProtocolException($"unknown event code {(byte)code}");
         }
+    }
+
+    internal static ReadOnlySpan<byte> ReadStreamState(ref PacketReader reader)
+    {
+        var length = reader.ReadVarInt();
+        if (length > WireConstants.MaxStreamBytes)
+        {
+            throw new ProtocolException($"streamed state of {length} bytes exceeds {WireConstants.MaxStreamBytes}");
+        }
+
+        return reader.ReadBytes(length);
     }
 
     private void ReadRoomList(ref PacketReader reader)

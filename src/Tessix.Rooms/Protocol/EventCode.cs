@@ -47,7 +47,7 @@ public enum EventCode : byte
     /// <summary>sender actor i32 (0: the server, for a leaver's objects), view id i32</summary>
     Destroy = 13,
 
-    /// <summary>sender actor i32, view id i32, u16 length-prefixed state bytes</summary>
+    /// <summary>sender actor varint, view id varint, state length varint, state bytes</summary>
     Stream = 14,
 
     /// <summary>scene name string</summary>

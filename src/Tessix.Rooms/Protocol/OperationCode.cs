@@ -43,7 +43,7 @@ public enum OperationCode : byte
     /// <summary>view id i32</summary>
     Destroy = 12,
 
-    /// <summary>view id i32, u16 length-prefixed state bytes</summary>
+    /// <summary>view id varint, state length varint, state bytes (streamed many times a second, so kept short)</summary>
     Stream = 13,
 
     /// <summary>scene name string</summary>

@@ -75,6 +75,33 @@ public ref struct PacketReader
         return v;
     }
 
+    /// <summary>Reads what <see cref="PacketWriter.WriteVarInt"/> wrote; overlong or out-of-range forms fail.</summary>
+    public int ReadVarInt()
+    {
+        uint value = 0;
+        for (var shift = 0; shift < 35; shift += 7)
+        {
+            var b = ReadByte();
+            if (shift == 28 && b > 0x07)
+            {
+                throw new ProtocolException("variable-length number out of range");
+            }
+
+            value |= (uint)(b & 0x7F) << shift;
+            if ((b & 0x80) == 0)
+            {
+                if (b == 0 && shift > 0)
+                {
+                    throw new ProtocolException("overlong variable-length number");
+                }
+
+                return (int)value;
+            }
+        }
+
+        throw new ProtocolException("variable-length number too long");
+    }
+
     public long ReadInt64()
     {
         Need(8);

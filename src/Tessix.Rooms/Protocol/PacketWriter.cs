@@ -56,6 +56,20 @@ public sealed class PacketWriter
         length += 8;
     }
 
+    /// <summary>A non-negative number in 1 to 5 bytes, 7 bits each, low first; for the per-update fields of streamed state.</summary>
+    public void WriteVarInt(int value)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(value);
+        var v = (uint)value;
+        while (v >= 0x80)
+        {
+            WriteByte((byte)(v | 0x80));
+            v >>= 7;
+        }
+
+        WriteByte((byte)v);
+    }
+
     public void WriteFloat(float value)
     {
         Ensure(4);

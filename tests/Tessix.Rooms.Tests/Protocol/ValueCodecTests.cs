@@ -128,6 +128,32 @@ public sealed class ValueCodecTests
         Assert.Equal(writer.Written.ToArray(), again.Written.ToArray());
     }
 
+    [Theory]
+    [InlineData(0, new byte[] { 0 })]
+    [InlineData(127, new byte[] { 0x7F })]
+    [InlineData(128, new byte[] { 0x80, 0x01 })]
+    [InlineData(1001, new byte[] { 0xE9, 0x07 })]
+    [InlineData(int.MaxValue, new byte[] { 0xFF, 0xFF, 0xFF, 0xFF, 0x07 })]
+    public void Variable_length_numbers_take_seven_bits_a_byte(int value, byte[] bytes)
+    {
+        var writer = new PacketWriter();
+        writer.WriteVarInt(value);
+        Assert.Equal(bytes, writer.Written.ToArray());
+        var reader = new PacketReader(bytes, ProtocolLimits.Default);
+        Assert.Equal(value, reader.ReadVarInt());
+        reader.EnsureEnd();
+    }
+
+    [Theory]
+    [InlineData(new byte[] { 0x80, 0x00 })]
+    [InlineData(new byte[] { 0xFF, 0xFF, 0xFF, 0xFF, 0x08 })]
+    [InlineData(new byte[] { 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0x01 })]
+    [InlineData(new byte[] { 0x80 })]
+    public void Overlong_out_of_range_or_cut_variable_length_numbers_fail(byte[] bytes)
+    {
+        Assert.Throws<ProtocolException>(() => new PacketReader(bytes, ProtocolLimits.Default).ReadVarInt());
+    }
+
     [Fact]
     public void A_type_the_wire_does_not_know_is_refused_when_sending()
     {

@@ -72,7 +72,7 @@ public sealed class HostileInputTests : IDisposable
             new byte[] { (byte)OperationCode.CreateRoom, 0xFF, 0xFF, 6, 3, 0xFF, 0xFF },
             new byte[] { (byte)OperationCode.RaiseEvent, 1, 9, (byte)ValueTag.Null },
             new byte[] { (byte)OperationCode.RemoteCall, 1, 0, 0, 0, 0, 0, 0, 0, 0, 1, 0, (byte)'M', 77 },
-            new byte[] { (byte)OperationCode.Stream, 1, 0, 0, 0, 0xFF, 0xFF },
+            new byte[] { (byte)OperationCode.Stream, 1, 0xFF, 0x7F },
         };
         for (var i = 0; i < 200; i++)
         {
