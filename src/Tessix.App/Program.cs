@@ -1,1 +1,75 @@
-return 0;
+using Tessix.App;
+using Tessix.Engine;
+using Tessix.Engine.Input;
+using Tessix.Engine.Raylib;
+
+AppOptions options;
+try
+{
+    options = AppOptions.Parse(args);
+}
+catch (FormatException error)
+{
+    Console.Error.WriteLine(error.Message);
+    Console.Error.WriteLine(AppOptions.Usage);
+    return 2;
+}
+if (options.Help)
+{
+    Console.WriteLine(AppOptions.Usage);
+    return 0;
+}
+
+using var signals = new StopSignals();
+return options.Headless ? RunHeadless(options, signals) : RunWindow(options, signals);
+
+static int RunHeadless(AppOptions options, StopSignals signals)
+{
+    using var host = new EngineHost(new HostOptions { Headless = true, LogToConsole = true, Name = "app" });
+    _ = new ScriptedInput(host);
+    if (options.Demo)
+        DemoScene.Build();
+    else if (options.BenchScene)
+        BenchScene.Build(options.RepaintEveryFrame);
+    host.AddSystem(new FrameScript(host, options, signals, null));
+    using var platform = new HeadlessRealtimePlatform(signals, options.FramesPerSecond is > 0 and var fps ? fps : 60);
+    host.Log.Write(LogLevel.Info, "Headless host running; Ctrl+C or SIGTERM stops it.");
+    host.RunRealtime(platform);
+    host.Log.Write(LogLevel.Info, "Headless host stopped.");
+    return 0;
+}
+
+static int RunWindow(AppOptions options, StopSignals signals)
+{
+    if (DisplayCheck.MissingDisplayReason() is { } reason)
+    {
+        Console.Error.WriteLine($"Cannot open a window: {reason}. Use --headless to run without one.");
+        return 3;
+    }
+    using var host = new EngineHost(new HostOptions { Headless = false, LogToConsole = true, Name = "app" });
+    var benchmarking = options.BenchFrames is not null;
+    var platform = new RaylibPlatform(host, new RaylibWindowOptions
+    {
+        TargetFramesPerSecond = options.FramesPerSecond ?? (benchmarking ? 0 : 90),
+        Audio = !options.NoAudio,
+        Antialiasing = !options.NoMultisampling,
+        ShowFrameStats = options.Stats || (!options.Demo && !options.BenchScene),
+    });
+    Func<string>? report = null;
+    if (options.Demo)
+    {
+        var demo = DemoScene.Build();
+        report = () =>
+            $"demo: sound playing={demo.Hum.IsPlaying} device={platform.SoundDeviceReady} device playing={platform.IsDevicePlaying(demo.Hum)} " +
+            $"font={(platform.FontIsFallback ? "built-in" : "DejaVu")} canvas repaints={platform.CanvasRepaintCount}";
+    }
+    else if (options.BenchScene)
+    {
+        BenchScene.Build(options.RepaintEveryFrame);
+        report = () => $"bench scene: canvas repaints={platform.CanvasRepaintCount}";
+    }
+    host.AddSystem(new FrameScript(host, options, signals, report));
+    host.RunRealtime(platform);
+    host.Log.Write(LogLevel.Info, "Window closed.");
+    return 0;
+}

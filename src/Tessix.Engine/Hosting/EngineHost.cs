@@ -58,6 +58,9 @@ public sealed class EngineHost : IDisposable
 
     internal Lifecycle Lifecycle { get; }
 
+    /// <summary>Grows whenever any transform of this host may have moved; lets physics skip syncing when nothing did.</summary>
+    internal int TransformEpoch;
+
     internal RoutineScheduler Routines { get; }
 
     internal DelayedCallScheduler DelayedCalls { get; }

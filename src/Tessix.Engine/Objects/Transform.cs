@@ -300,6 +300,7 @@ public sealed class Transform : Component
         // Children are marked even when already dirty: each one's version must grow.
         worldDirty = true;
         Version++;
+        SceneObject.Host.TransformEpoch++;
         foreach (var child in children)
             child.MarkDirty();
     }

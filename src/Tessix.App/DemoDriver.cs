@@ -1,0 +1,30 @@
+using Tessix.Engine;
+using Tessix.Engine.Audio;
+using Tessix.Engine.Input;
+using Tessix.Engine.Rendering;
+
+namespace Tessix.App;
+
+/// <summary>Keeps the demo sign's clock going (once a second, so the sign is repainted rarely) and blips on Space.</summary>
+internal sealed class DemoDriver : Behaviour
+{
+    private int shownSecond = -1;
+
+    public PanelCanvas? Sign { get; set; }
+
+    public int ClockText { get; set; }
+
+    public AudioSource? Blip { get; set; }
+
+    protected override void Update()
+    {
+        var second = (int)Time.UnscaledTime;
+        if (Sign is not null && second != shownSecond)
+        {
+            shownSecond = second;
+            Sign.SetText(ClockText, $"Running {second} s   F3 frame time   F11 fullscreen   Esc quit");
+        }
+        if (Blip is not null && (Input.GetKeyDown(KeyCode.Space) || Input.GetMouseButtonDown(0)))
+            Blip.Play();
+    }
+}

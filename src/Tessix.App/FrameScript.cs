@@ -1,0 +1,80 @@
+using System.Diagnostics;
+using System.Globalization;
+using Tessix.Engine;
+using Tessix.Engine.Rendering;
+
+namespace Tessix.App;
+
+/// <summary>
+/// What the command line asks of the run as it goes: a screenshot, quitting after a number of frames,
+/// the frame-time measurement, and stopping on Ctrl+C or SIGTERM. Runs last in each frame.
+/// </summary>
+internal sealed class FrameScript(EngineHost host, AppOptions options, StopSignals signals, Func<string>? report) : IHostSystem
+{
+    private const int WarmUpFrames = 60;
+
+    private readonly Stopwatch clock = Stopwatch.StartNew();
+    private readonly List<double> frameTimes = [];
+    private double last = -1;
+    private long allocatedAtStart;
+    private int frames;
+
+    public void OnFrameEnd()
+    {
+        frames++;
+        if (signals.StopRequested && !host.QuitRequested)
+        {
+            host.Log.Write(LogLevel.Info, $"Stopping on {signals.Reason}.");
+            Finish();
+            host.Quit();
+            return;
+        }
+        if (options.QuitAfterFrames is int quitAt)
+        {
+            // The capture is written while the next frame draws, so ask one frame early.
+            if (options.ScreenshotPath is { } path && frames == Math.Max(1, quitAt - 1))
+            {
+                using (host.Enter())
+                    ScreenCapture.CaptureScreenshot(path, options.ScreenshotFactor);
+            }
+            if (frames >= quitAt)
+            {
+                Finish();
+                host.Quit();
+            }
+        }
+        if (options.BenchFrames is int benchFrames)
+            Measure(benchFrames);
+    }
+
+    private void Finish()
+    {
+        if (report is not null)
+            Console.WriteLine(report());
+    }
+
+    private void Measure(int benchFrames)
+    {
+        var now = clock.Elapsed.TotalSeconds;
+        if (frames == WarmUpFrames)
+            allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
+        if (frames > WarmUpFrames && last >= 0)
+            frameTimes.Add(now - last);
+        last = now;
+        if (frameTimes.Count < benchFrames)
+            return;
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart;
+        frameTimes.Sort();
+        var mean = frameTimes.Average();
+        var p50 = frameTimes[frameTimes.Count / 2];
+        var p95 = frameTimes[(int)(frameTimes.Count * 0.95)];
+        using var process = Process.GetCurrentProcess();
+        process.Refresh();
+        var scene = options.BenchScene ? "bench" : options.Demo ? "demo" : "empty";
+        var line = string.Create(CultureInfo.InvariantCulture,
+            $"bench scene={scene} size={host.Screen.Width}x{host.Screen.Height} frames={frameTimes.Count} mean={mean * 1000:0.00}ms p50={p50 * 1000:0.00}ms p95={p95 * 1000:0.00}ms fps={1 / mean:0.0} rss={process.WorkingSet64 / (1024.0 * 1024.0):0}MB alloc/frame={allocated / (double)frameTimes.Count:0}B");
+        Console.WriteLine(line);
+        Finish();
+        host.Quit();
+    }
+}

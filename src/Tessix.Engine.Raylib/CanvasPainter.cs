@@ -1,0 +1,221 @@
+using System.Numerics;
+using Tessix.Engine.Rendering;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Tessix.Engine.Raylib;
+
+/// <summary>
+/// Paints each world-space canvas into its own render texture, only when its content changed (repainting
+/// every canvas every frame costs a third of the frame rate under software GL). The textures hold
+/// premultiplied colour so that they can be faded and blended without dark fringes.
+/// </summary>
+internal sealed class CanvasPainter : IDisposable
+{
+    private const int MaxTextureSide = 4096;
+    private const float LineSpacing = 1.2f;
+
+    private readonly Dictionary<IWorldCanvas, Entry> entries = new(ReferenceEqualityComparer.Instance);
+    private readonly CanvasDrawList drawList = new();
+    private readonly List<string> lines = [];
+    private readonly List<IWorldCanvas> stale = [];
+    private readonly HashSet<IWorldCanvas> seen = new(ReferenceEqualityComparer.Instance);
+    private readonly FontSet fonts;
+    private readonly TextureCache textures;
+
+    public CanvasPainter(FontSet fonts, TextureCache textures)
+    {
+        this.fonts = fonts;
+        this.textures = textures;
+    }
+
+    /// <summary>Canvas repaints since start, for measurements.</summary>
+    public int RepaintCount { get; private set; }
+
+    /// <summary>Repaints what changed, drops textures of canvases that are gone. Call outside any drawing mode.</summary>
+    public void Update(IReadOnlyList<IWorldCanvas> canvases)
+    {
+        seen.Clear();
+        foreach (var canvas in canvases)
+        {
+            if (!canvas.IsVisible)
+                continue;
+            seen.Add(canvas);
+            var (width, height, scale) = TextureSize(canvas);
+            if (!entries.TryGetValue(canvas, out var entry) || entry.Width != width || entry.Height != height)
+            {
+                if (entry is not null)
+                    RL.UnloadRenderTexture(entry.Target);
+                entry = new Entry(RL.LoadRenderTexture(width, height), width, height);
+                entries[canvas] = entry;
+            }
+            if (entry.Version == canvas.ContentVersion && entry.Painted)
+                continue;
+            Paint(canvas, entry, scale);
+            entry.Version = canvas.ContentVersion;
+            entry.Painted = true;
+            RepaintCount++;
+        }
+        stale.Clear();
+        foreach (var canvas in entries.Keys)
+        {
+            if (!seen.Contains(canvas))
+                stale.Add(canvas);
+        }
+        foreach (var canvas in stale)
+        {
+            RL.UnloadRenderTexture(entries[canvas].Target);
+            entries.Remove(canvas);
+        }
+    }
+
+    public bool TryGetTexture(IWorldCanvas canvas, out Texture2D texture)
+    {
+        if (entries.TryGetValue(canvas, out var entry) && entry.Painted)
+        {
+            texture = entry.Target.Texture;
+            return true;
+        }
+        texture = default;
+        return false;
+    }
+
+    private static (int Width, int Height, float Scale) TextureSize(IWorldCanvas canvas)
+    {
+        var scale = Math.Max(0.01f, canvas.PixelsPerUnit);
+        var longest = Math.Max(canvas.Size.X, canvas.Size.Y) * scale;
+        if (longest > MaxTextureSide)
+            scale *= MaxTextureSide / longest;
+        var width = Math.Clamp((int)MathF.Ceiling(canvas.Size.X * scale), 1, MaxTextureSide);
+        var height = Math.Clamp((int)MathF.Ceiling(canvas.Size.Y * scale), 1, MaxTextureSide);
+        return (width, height, scale);
+    }
+
+    private void Paint(IWorldCanvas canvas, Entry entry, float scale)
+    {
+        canvas.BuildDrawList(drawList);
+        RL.BeginTextureMode(entry.Target);
+        RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+        // Colour blends as usual while alpha accumulates coverage: the result is premultiplied colour.
+        Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
+        RL.BeginBlendMode(BlendMode.CustomSeparate);
+        var canvasHeight = canvas.Size.Y;
+        foreach (var command in drawList.Commands)
+        {
+            // Canvas units grow upwards from the bottom; the texture's drawing space grows downwards from the top.
+            var rect = new Rectangle(
+                command.Position.X * scale,
+                (canvasHeight - command.Position.Y - command.Size.Y) * scale,
+                command.Size.X * scale,
+                command.Size.Y * scale);
+            if (command.Kind == CanvasDrawKind.Image)
+                PaintImage(command, rect);
+            else
+                PaintText(command, rect, scale);
+        }
+        RL.EndBlendMode();
+        RL.EndTextureMode();
+        var texture = entry.Target.Texture;
+        RL.GenTextureMipmaps(ref texture);
+        RL.SetTextureFilter(texture, TextureFilter.Trilinear);
+        entry.Target.Texture = texture;
+    }
+
+    private void PaintImage(in CanvasDrawCommand command, Rectangle rect)
+    {
+        var tint = ColorConvert.ToRaylib(command.Color);
+        if (command.Texture is null)
+        {
+            RL.DrawRectangleRec(rect, tint);
+            return;
+        }
+        var gpu = textures.Get(command.Texture);
+        var destination = rect;
+        if (command.PreserveAspect)
+        {
+            var aspect = (float)command.Texture.Width / command.Texture.Height;
+            var width = Math.Min(rect.Width, rect.Height * aspect);
+            var height = width / aspect;
+            destination = new Rectangle(rect.X + (rect.Width - width) * 0.5f, rect.Y + (rect.Height - height) * 0.5f, width, height);
+        }
+        RL.DrawTexturePro(gpu, new Rectangle(0, 0, gpu.Width, gpu.Height), destination, Vector2.Zero, 0f, tint);
+    }
+
+    private void PaintText(in CanvasDrawCommand command, Rectangle rect, float scale)
+    {
+        if (string.IsNullOrEmpty(command.Text))
+            return;
+        var font = fonts.Get(command.Bold);
+        var size = Math.Max(1f, command.FontSize * scale);
+        var spacing = fonts.IsFallback ? size / 10f : 0f;
+        Layout(command.Text, font, size, spacing, command.Wrap ? rect.Width : float.MaxValue);
+        var lineHeight = size * LineSpacing;
+        var total = size + lineHeight * (lines.Count - 1);
+        var column = (int)command.Alignment % 3;
+        var row = (int)command.Alignment / 3;
+        var top = row switch
+        {
+            0 => rect.Y,
+            1 => rect.Y + (rect.Height - total) * 0.5f,
+            _ => rect.Y + rect.Height - total,
+        };
+        var tint = ColorConvert.ToRaylib(command.Color);
+        for (var i = 0; i < lines.Count; i++)
+        {
+            var width = RL.MeasureTextEx(font, lines[i], size, spacing).X;
+            var left = column switch
+            {
+                0 => rect.X,
+                1 => rect.X + (rect.Width - width) * 0.5f,
+                _ => rect.X + rect.Width - width,
+            };
+            // Whole pixels keep glyph edges sharp.
+            RL.DrawTextEx(font, lines[i], new Vector2(MathF.Round(left), MathF.Round(top + i * lineHeight)), size, spacing, tint);
+        }
+    }
+
+    // Greedy word wrap; explicit line breaks are kept, and a word longer than the line stands alone.
+    private void Layout(string text, Font font, float size, float spacing, float maxWidth)
+    {
+        lines.Clear();
+        foreach (var paragraph in text.Split('\n'))
+        {
+            if (maxWidth == float.MaxValue || RL.MeasureTextEx(font, paragraph, size, spacing).X <= maxWidth)
+            {
+                lines.Add(paragraph);
+                continue;
+            }
+            var current = "";
+            foreach (var word in paragraph.Split(' '))
+            {
+                var candidate = current.Length == 0 ? word : current + " " + word;
+                if (current.Length > 0 && RL.MeasureTextEx(font, candidate, size, spacing).X > maxWidth)
+                {
+                    lines.Add(current);
+                    current = word;
+                }
+                else
+                {
+                    current = candidate;
+                }
+            }
+            lines.Add(current);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var entry in entries.Values)
+            RL.UnloadRenderTexture(entry.Target);
+        entries.Clear();
+    }
+
+    private sealed class Entry(RenderTexture2D target, int width, int height)
+    {
+        public RenderTexture2D Target = target;
+        public readonly int Width = width;
+        public readonly int Height = height;
+        public int Version;
+        public bool Painted;
+    }
+}

@@ -1,0 +1,239 @@
+using System.Diagnostics;
+using System.Numerics;
+using Tessix.Engine.Audio;
+using Tessix.Engine.Input;
+using Tessix.Engine.Rendering;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Tessix.Engine.Raylib;
+
+/// <summary>
+/// The desktop backend: a native window with its clock, drawing, sound and devices for one host. It reads
+/// the devices first in the frame, draws after late update, and writes screenshots after drawing. F11
+/// toggles fullscreen, F3 the frame-time read-out. Open it only where <see cref="DisplayCheck.HasDisplay"/>
+/// is true: raylib ends the process without a display.
+/// </summary>
+public sealed class RaylibPlatform : IFramePlatform, IDisposable
+{
+    private readonly EngineHost host;
+    private readonly RaylibWindowOptions options;
+    private readonly Stopwatch clock = Stopwatch.StartNew();
+    private readonly RaylibInput input;
+    private readonly FontSet fonts;
+    private readonly TextureCache textures = new();
+    private readonly CanvasPainter canvasPainter;
+    private readonly WorldRenderer world;
+    private readonly RaylibAudio audio;
+    private readonly List<Rendering.Camera> cameras = [];
+    private readonly Comparison<Rendering.Camera> byDepth = static (a, b) => a.Depth.CompareTo(b.Depth);
+    private double lastFrameStart = -1;
+    private int windowedWidth;
+    private int windowedHeight;
+    private bool disposed;
+
+    public RaylibPlatform(EngineHost host, RaylibWindowOptions? options = null)
+    {
+        if (DisplayCheck.MissingDisplayReason() is { } reason)
+            throw new InvalidOperationException($"Cannot open a window: {reason}.");
+        if (host.IsHeadless)
+            throw new InvalidOperationException("A headless host cannot drive a window: create it with Headless = false.");
+        this.host = host;
+        this.options = options ?? new RaylibWindowOptions();
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Multisampling costs about half the frame under software GL; real GPUs take it in their stride.
+        var flags = this.options.Antialiasing ? ConfigFlags.Msaa4xHint : 0;
+        if (this.options.Resizable)
+            flags |= ConfigFlags.ResizableWindow;
+        if (this.options.Hidden)
+            flags |= ConfigFlags.HiddenWindow;
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(this.options.Width, this.options.Height, this.options.Title);
+        RL.SetWindowMinSize(320, 180);
+        RL.SetExitKey(this.options.CloseOnEscape ? KeyboardKey.Escape : KeyboardKey.Null);
+        RL.SetTargetFPS(this.options.TargetFramesPerSecond);
+        ShowFrameStats = this.options.ShowFrameStats;
+        input = new RaylibInput(host);
+        fonts = new FontSet(host.Log);
+        canvasPainter = new CanvasPainter(fonts, textures);
+        world = new WorldRenderer(host.Log, canvasPainter);
+        audio = new RaylibAudio(host, this.options.Audio);
+        host.Screen.Resize(RL.GetScreenWidth(), RL.GetScreenHeight());
+        host.AddSystem(this);
+        host.Log.Write(LogLevel.Info, $"Window open: {host.Screen.Width}x{host.Screen.Height}.");
+    }
+
+    public double Now => clock.Elapsed.TotalSeconds;
+
+    public bool ShouldClose => disposed || RL.WindowShouldClose();
+
+    public bool ShowFrameStats { get; set; }
+
+    /// <summary>Seconds from one frame's start to the next's.</summary>
+    public FrameStats Frames { get; } = new();
+
+    /// <summary>Seconds the drawing of a frame took, buffer swap included.</summary>
+    public FrameStats DrawTimes { get; } = new();
+
+    public int CanvasRepaintCount => canvasPainter.RepaintCount;
+
+    public bool SoundDeviceReady => audio.DeviceReady;
+
+    public bool FontIsFallback => fonts.IsFallback;
+
+    /// <summary>Whether the sound device is really playing this source now (false without a device).</summary>
+    public bool IsDevicePlaying(AudioSource source) => audio.IsDevicePlaying(source);
+
+    public void WaitForNextFrame()
+    {
+        // EndDrawing already waits for the target frame rate.
+    }
+
+    public void OnInput()
+    {
+        var now = Now;
+        if (lastFrameStart >= 0)
+            Frames.Add(now - lastFrameStart);
+        lastFrameStart = now;
+        if (RL.IsWindowResized() || RL.GetScreenWidth() != host.Screen.Width || RL.GetScreenHeight() != host.Screen.Height)
+            host.Screen.Resize(RL.GetScreenWidth(), RL.GetScreenHeight());
+        input.Read();
+        var state = InputState.For(host);
+        if (state.GetKeyDown(KeyCode.F11))
+            ToggleFullscreen();
+        if (state.GetKeyDown(KeyCode.F3))
+            ShowFrameStats = !ShowFrameStats;
+    }
+
+    public void ToggleFullscreen()
+    {
+        if (!RL.IsWindowFullscreen())
+        {
+            windowedWidth = RL.GetScreenWidth();
+            windowedHeight = RL.GetScreenHeight();
+            var monitor = RL.GetCurrentMonitor();
+            RL.SetWindowSize(RL.GetMonitorWidth(monitor), RL.GetMonitorHeight(monitor));
+            RL.ToggleFullscreen();
+        }
+        else
+        {
+            RL.ToggleFullscreen();
+            if (windowedWidth > 0)
+                RL.SetWindowSize(windowedWidth, windowedHeight);
+        }
+        host.Screen.Resize(RL.GetScreenWidth(), RL.GetScreenHeight());
+    }
+
+    public void OnDraw()
+    {
+        var started = Now;
+        var registry = RenderRegistry.For(host);
+        canvasPainter.Update(registry.Canvases);
+        RL.BeginDrawing();
+        RL.ClearBackground(ColorConvert.ToRaylib(registry.ClearColor.WithAlpha(1f)));
+        DrawCameras(registry, host.Screen.Width, host.Screen.Height);
+        WriteScreenshots(registry);
+        if (ShowFrameStats)
+            DrawFrameStats();
+        RL.EndDrawing();
+        audio.Update();
+        DrawTimes.Add(Now - started);
+    }
+
+    private void DrawCameras(RenderRegistry registry, int width, int height)
+    {
+        cameras.Clear();
+        foreach (var camera in Rendering.Camera.AllCameras)
+            cameras.Add(camera);
+        cameras.Sort(byDepth);
+        foreach (var camera in cameras)
+            world.Draw(registry, camera, width, height);
+    }
+
+    private void WriteScreenshots(RenderRegistry registry)
+    {
+        while (registry.PendingCaptures.TryDequeue(out var request))
+        {
+            try
+            {
+                var folder = Path.GetDirectoryName(request.Path);
+                if (!string.IsNullOrEmpty(folder))
+                    Directory.CreateDirectory(folder);
+                var written = request.SizeFactor == 1 ? CaptureScreen(request.Path) : CaptureScaled(registry, request);
+                host.Log.Write(written ? LogLevel.Info : LogLevel.Warning,
+                    written ? $"Screenshot saved: {request.Path}" : $"Screenshot could not be written: {request.Path}");
+            }
+            catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+            {
+                host.Log.Write(LogLevel.Warning, $"Screenshot could not be written: {request.Path}: {exception.Message}");
+            }
+        }
+    }
+
+    private static bool CaptureScreen(string path)
+    {
+        var image = RL.LoadImageFromScreen();
+        try
+        {
+            return RL.ExportImage(image, path);
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
+    }
+
+    // Twice the window's resolution means drawing the frame again, off screen, at that size.
+    private bool CaptureScaled(RenderRegistry registry, ScreenCaptureRequest request)
+    {
+        var width = host.Screen.Width * request.SizeFactor;
+        var height = host.Screen.Height * request.SizeFactor;
+        var target = RL.LoadRenderTexture(width, height);
+        try
+        {
+            RL.BeginTextureMode(target);
+            RL.ClearBackground(ColorConvert.ToRaylib(registry.ClearColor.WithAlpha(1f)));
+            DrawCameras(registry, width, height);
+            RL.EndTextureMode();
+            var image = RL.LoadImageFromTexture(target.Texture);
+            try
+            {
+                RL.ImageFlipVertical(ref image);
+                return RL.ExportImage(image, request.Path);
+            }
+            finally
+            {
+                RL.UnloadImage(image);
+            }
+        }
+        finally
+        {
+            RL.UnloadRenderTexture(target);
+        }
+    }
+
+    private void DrawFrameStats()
+    {
+        var text = $"{Frames.MeanSeconds * 1000.0:0.0} ms  {Frames.FramesPerSecond:0} FPS  draw {DrawTimes.MeanSeconds * 1000.0:0.0} ms";
+        var font = fonts.Regular;
+        const float size = 20f;
+        var measured = RL.MeasureTextEx(font, text, size, 0f);
+        RL.DrawRectangle(8, 8, (int)measured.X + 16, (int)measured.Y + 10, new Raylib_cs.Color(0, 0, 0, 170));
+        RL.DrawTextEx(font, text, new Vector2(16, 13), size, 0f, new Raylib_cs.Color(255, 255, 255, 255));
+    }
+
+    public void OnShutdown() => Dispose();
+
+    public void Dispose()
+    {
+        if (disposed)
+            return;
+        disposed = true;
+        audio.Dispose();
+        world.Dispose();
+        canvasPainter.Dispose();
+        textures.Dispose();
+        fonts.Dispose();
+        RL.CloseWindow();
+    }
+}

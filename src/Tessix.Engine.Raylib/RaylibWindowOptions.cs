@@ -1,0 +1,30 @@
+namespace Tessix.Engine.Raylib;
+
+public sealed class RaylibWindowOptions
+{
+    public int Width { get; init; } = 1280;
+
+    public int Height { get; init; } = 720;
+
+    public string Title { get; init; } = "Tessix";
+
+    public bool Resizable { get; init; } = true;
+
+    /// <summary>An invisible window, for off-screen rendering in checks.</summary>
+    public bool Hidden { get; init; }
+
+    /// <summary>Frames per second to hold; 0 runs as fast as the machine allows.</summary>
+    public int TargetFramesPerSecond { get; init; } = 90;
+
+    /// <summary>Escape closes the window (until the game binds Escape to Back).</summary>
+    public bool CloseOnEscape { get; init; } = true;
+
+    /// <summary>Open the sound device; without one, sounds stay silent.</summary>
+    public bool Audio { get; init; } = true;
+
+    /// <summary>Four-times multisampling of the window.</summary>
+    public bool Antialiasing { get; init; } = true;
+
+    /// <summary>Show the frame-time read-out from the start (F3 toggles it).</summary>
+    public bool ShowFrameStats { get; init; }
+}

@@ -1,0 +1,302 @@
+using System.Numerics;
+using Tessix.Engine.Rendering;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using EngineCamera = Tessix.Engine.Rendering.Camera;
+
+namespace Tessix.Engine.Raylib;
+
+/// <summary>
+/// Draws one camera's view of a host's world: opaque meshes, then canvases (sort order, then far to near;
+/// they write depth), then see-through meshes, lines and particles from far to near without writing depth.
+/// </summary>
+internal sealed class WorldRenderer : IDisposable
+{
+    private readonly LitShader lit = new();
+    private readonly CanvasShader canvasShader = new();
+    private readonly MeshCache meshes;
+    private readonly CanvasPainter canvases;
+    private readonly Texture2D particleTexture;
+    private readonly List<(float Distance, Component Item)> transparent = [];
+    private readonly List<(float Distance, IWorldCanvas Canvas)> canvasOrder = [];
+    private readonly Vector3[] pointPositions = new Vector3[LitShader.MaxPointLights];
+    private readonly Vector3[] pointColors = new Vector3[LitShader.MaxPointLights];
+    private readonly float[] pointRanges = new float[LitShader.MaxPointLights];
+    private readonly Comparison<(float Distance, Component Item)> farToNear = static (a, b) => b.Distance.CompareTo(a.Distance);
+    private readonly Comparison<(float Distance, IWorldCanvas Canvas)> canvasComparison = static (a, b) =>
+    {
+        var order = a.Canvas.SortOrder.CompareTo(b.Canvas.SortOrder);
+        return order != 0 ? order : b.Distance.CompareTo(a.Distance);
+    };
+
+    public WorldRenderer(LogBuffer log, CanvasPainter canvases)
+    {
+        meshes = new MeshCache(log);
+        this.canvases = canvases;
+        particleTexture = MakeParticleTexture();
+        if (!lit.IsValid)
+            log.Write(LogLevel.Warning, "The lighting shader did not compile; shapes are drawn flat.");
+    }
+
+    public int DrawnMeshes { get; private set; }
+
+    public void Draw(RenderRegistry world, EngineCamera camera, int width, int height)
+    {
+        DrawnMeshes = 0;
+        var cameraTransform = camera.Transform;
+        var eye = cameraTransform.Position;
+        var forward = cameraTransform.Forward;
+        var up = cameraTransform.Up;
+        var view = new Camera3D
+        {
+            Position = WorldMirror.Point(eye),
+            Target = WorldMirror.Point(eye + forward),
+            Up = WorldMirror.Point(up),
+            FovY = camera.FieldOfView,
+            Projection = CameraProjection.Perspective,
+        };
+        RL.BeginMode3D(view);
+        // Raylib's own clip planes are fixed; use the camera's.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        var top = camera.NearClipPlane * MathF.Tan(camera.FieldOfView * 0.5f * MathUtil.Deg2Rad);
+        var right = top * width / Math.Max(1, height);
+        Rlgl.Frustum(-right, right, -top, top, camera.NearClipPlane, camera.FarClipPlane);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+
+        SetLights(world);
+        transparent.Clear();
+        foreach (var renderer in world.MeshRenderers)
+        {
+            if (renderer.Mesh is null)
+                continue;
+            if (renderer.Material.IsTransparent)
+            {
+                transparent.Add((Vector3.DistanceSquared(renderer.Transform.Position, eye), renderer));
+                continue;
+            }
+            DrawMesh(renderer);
+        }
+        foreach (var line in world.LineRenderers)
+        {
+            if (line.PositionCount >= 2)
+                transparent.Add((Vector3.DistanceSquared(line.GetWorldPosition(0), eye), line));
+        }
+        foreach (var particles in world.ParticleSystems)
+        {
+            if (particles.ParticleCount > 0)
+                transparent.Add((Vector3.DistanceSquared(particles.Transform.Position, eye), particles));
+        }
+
+        DrawCanvases(world, eye);
+
+        transparent.Sort(farToNear);
+        Rlgl.DisableDepthMask();
+        foreach (var (_, item) in transparent)
+        {
+            switch (item)
+            {
+                case MeshRenderer mesh: DrawMesh(mesh); break;
+                case LineRenderer line: DrawLine(line, eye); break;
+                case ParticleSystem particles: DrawParticles(particles, cameraTransform); break;
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        RL.EndMode3D();
+    }
+
+    private void SetLights(RenderRegistry world)
+    {
+        var sunDirection = WorldMirror.Point(Vector3.Normalize(new Vector3(-0.3f, -1f, 0.5f)));
+        var sunColor = Vector3.Zero;
+        var points = 0;
+        var sunFound = false;
+        foreach (var light in world.Lights)
+        {
+            if (light.Type == LightType.Directional && !sunFound)
+            {
+                sunFound = true;
+                sunDirection = WorldMirror.Point(light.Transform.Forward);
+                sunColor = ColorConvert.ToVector3(light.Color, light.Intensity);
+            }
+            else if (light.Type == LightType.Point && points < LitShader.MaxPointLights)
+            {
+                pointPositions[points] = WorldMirror.Point(light.Transform.Position);
+                pointColors[points] = ColorConvert.ToVector3(light.Color, light.Intensity);
+                pointRanges[points] = Math.Max(0.01f, light.Range);
+                points++;
+            }
+        }
+        lit.SetLights(ColorConvert.ToVector3(world.AmbientColor), sunDirection, sunColor,
+            pointPositions.AsSpan(0, points), pointColors.AsSpan(0, points), pointRanges.AsSpan(0, points));
+    }
+
+    private void DrawMesh(MeshRenderer renderer)
+    {
+        if (!meshes.TryGet(renderer.Mesh!, out var gpu))
+            return;
+        lit.SetUnlit(renderer.Material.Unlit);
+        lit.SetColor(ColorConvert.ToRaylib(renderer.Material.Color));
+        RL.DrawMesh(gpu, lit.Material, WorldMirror.ModelMatrix(renderer.Transform.LocalToWorldMatrix));
+        DrawnMeshes++;
+    }
+
+    private void DrawCanvases(RenderRegistry world, Vector3 eye)
+    {
+        canvasOrder.Clear();
+        foreach (var canvas in world.Canvases)
+        {
+            if (!canvas.IsVisible || canvas.Alpha <= 0f)
+                continue;
+            var centre = Vector3.Transform(new Vector3(canvas.Size * 0.5f, 0f), canvas.CanvasToWorld);
+            canvasOrder.Add((Vector3.DistanceSquared(centre, eye), canvas));
+        }
+        if (canvasOrder.Count == 0)
+            return;
+        canvasOrder.Sort(canvasComparison);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        RL.BeginShaderMode(canvasShader.Shader);
+        RL.BeginBlendMode(BlendMode.AlphaPremultiply);
+        foreach (var (_, canvas) in canvasOrder)
+        {
+            if (!canvases.TryGetTexture(canvas, out var texture))
+                continue;
+            var matrix = canvas.CanvasToWorld;
+            var size = canvas.Size;
+            var a = (byte)Math.Clamp((int)MathF.Round(canvas.Alpha * 255f), 0, 255);
+            Rlgl.SetTexture(texture.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Color4ub(a, a, a, a);
+            // v = 0 is the bottom row of what was painted.
+            Corner(matrix, 0f, 0f, 0f, 0f);
+            Corner(matrix, size.X, 0f, 1f, 0f);
+            Corner(matrix, size.X, size.Y, 1f, 1f);
+            Corner(matrix, 0f, size.Y, 0f, 1f);
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+        }
+        Rlgl.DrawRenderBatchActive();
+        RL.EndBlendMode();
+        RL.EndShaderMode();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static void Corner(in Matrix4x4 canvasToWorld, float x, float y, float u, float v)
+    {
+        var p = WorldMirror.Point(Vector3.Transform(new Vector3(x, y, 0f), canvasToWorld));
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    // A strip through the points whose sides are turned towards the eye, coloured from start to end.
+    private static void DrawLine(LineRenderer line, Vector3 eye)
+    {
+        var count = line.PositionCount;
+        var total = 0f;
+        for (var i = 1; i < count; i++)
+            total += Vector3.Distance(line.GetWorldPosition(i - 1), line.GetWorldPosition(i));
+        if (total <= 0f)
+            return;
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.Begin(DrawMode.Triangles);
+        var travelled = 0f;
+        for (var i = 1; i < count; i++)
+        {
+            var a = line.GetWorldPosition(i - 1);
+            var b = line.GetWorldPosition(i);
+            var length = Vector3.Distance(a, b);
+            if (length <= 0f)
+                continue;
+            var fa = travelled / total;
+            travelled += length;
+            var fb = travelled / total;
+            var along = (b - a) / length;
+            var side = Vector3.Cross(along, eye - (a + b) * 0.5f);
+            side = side.LengthSquared() < 1e-12f ? Vector3.UnitY : Vector3.Normalize(side);
+            var sa = side * (line.WidthAt(fa) * 0.5f);
+            var sb = side * (line.WidthAt(fb) * 0.5f);
+            var ca = ColorConvert.ToRaylib(line.ColorAt(fa));
+            var cb = ColorConvert.ToRaylib(line.ColorAt(fb));
+            Vertex(a - sa, ca);
+            Vertex(b - sb, cb);
+            Vertex(b + sb, cb);
+            Vertex(a - sa, ca);
+            Vertex(b + sb, cb);
+            Vertex(a + sa, ca);
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawParticles(ParticleSystem system, Transform cameraTransform)
+    {
+        var right = cameraTransform.Right;
+        var up = cameraTransform.Up;
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(particleTexture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        foreach (ref readonly var particle in system.Particles)
+        {
+            var half = system.SizeOf(particle) * 0.5f;
+            var color = ColorConvert.ToRaylib(system.ColorOf(particle));
+            var r = right * half;
+            var u = up * half;
+            Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+            TexturedVertex(particle.Position - r - u, 0f, 1f);
+            TexturedVertex(particle.Position + r - u, 1f, 1f);
+            TexturedVertex(particle.Position + r + u, 1f, 0f);
+            TexturedVertex(particle.Position - r + u, 0f, 0f);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static void Vertex(Vector3 engine, Raylib_cs.Color color)
+    {
+        var p = WorldMirror.Point(engine);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    private static void TexturedVertex(Vector3 engine, float u, float v)
+    {
+        var p = WorldMirror.Point(engine);
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    // A soft round dot, so particles are not squares.
+    private static Texture2D MakeParticleTexture()
+    {
+        const int size = 32;
+        var image = RL.GenImageColor(size, size, new Raylib_cs.Color(255, 255, 255, 0));
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                var dx = (x + 0.5f) / size * 2f - 1f;
+                var dy = (y + 0.5f) / size * 2f - 1f;
+                var fade = Math.Clamp(1f - MathF.Sqrt(dx * dx + dy * dy), 0f, 1f);
+                RL.ImageDrawPixel(ref image, x, y, new Raylib_cs.Color(255, 255, 255, (int)(MathF.Sqrt(fade) * 255f)));
+            }
+        }
+        var texture = RL.LoadTextureFromImage(image);
+        RL.UnloadImage(image);
+        RL.SetTextureFilter(texture, TextureFilter.Bilinear);
+        return texture;
+    }
+
+    public void Dispose()
+    {
+        meshes.Dispose();
+        lit.Dispose();
+        canvasShader.Dispose();
+        RL.UnloadTexture(particleTexture);
+    }
+}

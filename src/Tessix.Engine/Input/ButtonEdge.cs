@@ -1,0 +1,8 @@
+namespace Tessix.Engine.Input;
+
+public enum ButtonEdge
+{
+    Held,
+    Down,
+    Up,
+}

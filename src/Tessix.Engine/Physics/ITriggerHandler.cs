@@ -1,0 +1,16 @@
+namespace Tessix.Engine.Physics;
+
+/// <summary>
+/// Implemented by components that want to hear trigger contacts of their object's colliders. Called in the
+/// fixed step, after the physics step, on the components of both objects: <c>other</c> is the collider of the
+/// other object. A contact needs a trigger on one side and a rigid body or character controller on either.
+/// </summary>
+public interface ITriggerHandler
+{
+    void OnTriggerEnter(Collider other);
+
+    void OnTriggerExit(Collider other);
+
+    /// <summary>Each fixed step while the contact lasts, after the step it began in.</summary>
+    void OnTriggerStay(Collider other) { }
+}

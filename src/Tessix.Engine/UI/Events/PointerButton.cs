@@ -1,0 +1,8 @@
+namespace Tessix.Engine.UI;
+
+public enum PointerButton
+{
+    Left,
+    Right,
+    Middle,
+}

@@ -1,0 +1,7 @@
+namespace Tessix.Engine.UI;
+
+public enum FitMode
+{
+    Unconstrained,
+    PreferredSize,
+}
