@@ -1,5 +1,4 @@
 using Tessix.Engine;
-using Tessix.Engine.Rendering;
 using Tessix.Netcode;
 using Tessix.Rooms.Client;
 using Tessix.Rooms.Protocol;

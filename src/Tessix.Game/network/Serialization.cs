@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 using System.Numerics;
-using Tessix.Engine.Rendering;
+using Tessix.Engine;
 
 namespace TessixLobby;
 

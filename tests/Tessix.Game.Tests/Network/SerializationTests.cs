@@ -1,5 +1,5 @@
 using System.Numerics;
-using Tessix.Engine.Rendering;
+using Tessix.Engine;
 using TessixLobby;
 
 namespace Tessix.Game.Tests.Network;
