@@ -30,6 +30,7 @@ public sealed partial class RoomClient : IDisposable
     private bool offlineMode;
     private bool stopNetPending;
     private int pendingLeaves;
+    private readonly HashSet<int> ownViewIds = new();
     private int nextViewSlot = 1;
     private long lastManualUpdateMs;
     private ClientState stateBeforeJoin;
