@@ -39,7 +39,7 @@ public sealed partial class RoomServer : IDisposable
     private long lastRoomListTicks;
     private int nextConnectionId = 1;
     private readonly long[] tickMicros = new long[64];
-    private readonly long[] addedLatency = new long[2000];
+    private readonly long[] addedLatency = new long[10_000];
     private long lastTickEnd;
     private long lastReportTicks;
     private long reportedIn;
