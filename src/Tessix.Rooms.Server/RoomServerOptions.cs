@@ -52,6 +52,9 @@ public sealed record RoomServerOptions
     /// <summary>An extra transport layer under the server (tests drop datagrams with one); clients must use the same kind.</summary>
     public PacketLayerBase? PacketLayer { get; init; }
 
+    /// <summary>Transport packets kept for reuse; a busy server relays hundreds of thousands a second.</summary>
+    public int PacketPoolSize { get; init; } = 16384;
+
     /// <summary>Pause between two ticks of <see cref="RoomServer.RunOnThread"/>; each tick ends by flushing sends.</summary>
     public TimeSpan TickInterval { get; init; } = TimeSpan.FromMilliseconds(1);
 }
