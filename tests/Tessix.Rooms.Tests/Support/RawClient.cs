@@ -44,6 +44,9 @@ public sealed class RawClient : INetEventListener, IDisposable
         net.TriggerUpdate();
     }
 
+    /// <summary>Goes silent without saying goodbye, as a crashed game or a pulled cable would.</summary>
+    public void Vanish() => net.Stop(false);
+
     public void Dispose() => net.Stop();
 
     void INetEventListener.OnPeerConnected(NetPeer peer)
