@@ -56,6 +56,9 @@ public sealed partial class RoomServer : IDisposable
             AutoRecycle = false,
             ChannelsCount = WireConstants.ChannelsCount,
             DisconnectTimeout = (int)options.DisconnectTimeout.TotalMilliseconds,
+
+            // A quiet peer is only heard through pings, so they must come well inside the time-out.
+            PingInterval = Math.Clamp((int)options.DisconnectTimeout.TotalMilliseconds / 4, 50, 1000),
             IPv6Enabled = false,
 
             // Every relay takes a packet from the pool; too small a pool turns the relays into garbage and GC pauses.

@@ -199,6 +199,9 @@ public sealed partial class RoomClient : IDisposable
             AutoRecycle = false,
             ChannelsCount = WireConstants.ChannelsCount,
             DisconnectTimeout = (int)options.DisconnectTimeout.TotalMilliseconds,
+
+            // A quiet peer is only heard through pings, so they must come well inside the time-out.
+            PingInterval = Math.Clamp((int)options.DisconnectTimeout.TotalMilliseconds / 4, 50, 1000),
             IPv6Enabled = endPoint.AddressFamily == AddressFamily.InterNetworkV6,
             EnableStatistics = true,
         };

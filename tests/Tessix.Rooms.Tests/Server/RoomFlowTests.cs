@@ -172,7 +172,8 @@ public sealed class RoomFlowTests : IDisposable
     [Fact]
     public void A_participant_that_goes_silent_is_timed_out_and_leaves_its_room()
     {
-        using var quick = new LoopbackRig(new RoomServerOptions { DisconnectTimeout = TimeSpan.FromMilliseconds(600) });
+        // Well above the transport's one-second ping, so the participant that stays is never taken for silent.
+        using var quick = new LoopbackRig(new RoomServerOptions { DisconnectTimeout = TimeSpan.FromSeconds(3) });
         var a = quick.AddConnectedClient();
         a.CreateRoom("room", Options());
         quick.StepUntil(() => a.InRoom, "room created");
@@ -186,7 +187,7 @@ public sealed class RoomFlowTests : IDisposable
 
         var ra = new ClientRecorder(a);
         ghost.Vanish();
-        quick.StepUntil(() => ra.Has("Left:2"), "ghost timed out", timeoutSeconds: 10);
+        quick.StepUntil(() => ra.Has("Left:2"), "ghost timed out", timeoutSeconds: 15);
         Assert.True(quick.Log.Contains("closed: Timeout"));
         Assert.Equal(1, a.CurrentRoom!.PlayerCount);
     }
