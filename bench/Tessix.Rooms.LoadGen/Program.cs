@@ -1,0 +1,268 @@
+using System.Diagnostics;
+using System.Numerics;
+using Tessix.Rooms.Client;
+using Tessix.Rooms.LoadGen;
+
+// Load generator for the room server: rooms of headless participants on loopback, each streaming its state and
+// sending remote calls at the game's rates, while the server runs as a process of its own and is measured.
+var settings = LoadSettings.Parse(args);
+var dll = settings.ServerDll ?? FindServerDll();
+const string Version = "2.0";
+var total = settings.Rooms * settings.PlayersPerRoom;
+Console.WriteLine($"Rooms {settings.Rooms} x {settings.PlayersPerRoom} = {total} participants, {settings.StreamsPerSecond} streams/s and " +
+    $"{settings.RemoteCallsPerSecond} remote calls/s each, {settings.Threads} load threads, {settings.ProbeRooms} probe rooms, server tick {settings.ServerTickMs} ms");
+
+using var server = new ServerProcess(dll, total + settings.ProbeRooms * 2 + 100, settings.Rooms + settings.ProbeRooms + 10, settings.ServerTickMs);
+var port = server.WaitForPort();
+if (settings.ServerNice is { } nice)
+{
+    server.Renice(nice);
+    Console.WriteLine($"Server threads reniced to {nice}");
+}
+
+Thread.Sleep(1000);
+var idleRss = server.ResidentBytes();
+Console.WriteLine($"Server pid {server.Pid} on port {port}, idle resident memory {idleRss / 1048576.0:F1} MiB");
+
+var random = new Random(42);
+var clients = new List<LoadClient>(total);
+var setup = Stopwatch.StartNew();
+for (var room = 0; room < settings.Rooms; room++)
+{
+    for (var seat = 0; seat < settings.PlayersPerRoom; seat++)
+    {
+        var client = new RoomClient(new RoomClientOptions { ManualMode = true, DisconnectTimeout = TimeSpan.FromSeconds(30) })
+        {
+            AutoJoinLobby = false,
+        };
+        clients.Add(new LoadClient(client, room, seat, settings, random));
+    }
+}
+
+// Connect in waves so the handshakes do not all land at once.
+for (var i = 0; i < clients.Count; i++)
+{
+    clients[i].Client.Connect("127.0.0.1", port, Version);
+    if (i % 200 == 199)
+    {
+        ServiceAll(clients);
+    }
+}
+
+PumpUntil(clients, () => clients.All(c => c.Client.State == ClientState.Connected), "all connected", 120);
+foreach (var c in clients.Where(c => c.Seat == 0))
+{
+    c.Client.CreateRoom($"load-{c.Room}", new RoomOptions { MaxPlayers = (byte)settings.PlayersPerRoom });
+}
+
+PumpUntil(clients, () => clients.Where(c => c.Seat == 0).All(c => c.Client.InRoom), "rooms created", 60);
+foreach (var c in clients.Where(c => c.Seat != 0))
+{
+    c.Client.JoinRoom($"load-{c.Room}");
+}
+
+PumpUntil(clients, () => clients.All(c => c.Client.InRoom), "rooms filled", 60);
+foreach (var c in clients)
+{
+    var made = c.Client.Instantiate("Player", Vector3.Zero, Quaternion.Identity, 0, null)!;
+    c.StartStreaming(made.ViewId);
+}
+
+Console.WriteLine($"Set up in {setup.Elapsed.TotalSeconds:F1} s");
+
+var running = true;
+var workers = new List<Thread>();
+var histograms = new List<LatencyHistogram>();
+var slices = clients.GroupBy(c => c.Room % settings.Threads).Select(g => g.ToArray()).ToArray();
+foreach (var slice in slices)
+{
+    var histogram = new LatencyHistogram();
+    histograms.Add(histogram);
+
+    var thread = new Thread(() =>
+    {
+        while (Volatile.Read(ref running))
+        {
+            var started = Stopwatch.GetTimestamp();
+            foreach (var c in slice)
+            {
+                c.Tick(Stopwatch.GetTimestamp());
+                c.Client.Service();
+            }
+
+            if (Stopwatch.GetElapsedTime(started) < TimeSpan.FromMilliseconds(1))
+            {
+                Thread.Sleep(1);
+            }
+        }
+    }) { IsBackground = true, Name = "load" };
+    workers.Add(thread);
+}
+
+// Probes: pairs of clients, each serviced by a thread that spins, so what they measure is the network path and
+// the server, not the load generator's own loop.
+var probeHistogram = new LatencyHistogram();
+var probes = new List<LoadClient>();
+for (var r = 0; r < settings.ProbeRooms; r++)
+{
+    for (var seat = 0; seat < 2; seat++)
+    {
+        var client = new RoomClient { AutoJoinLobby = false };
+        var probe = new LoadClient(client, 100_000 + r, seat, settings with { RemoteCallsPerSecond = 0 }, random);
+        probes.Add(probe);
+        client.Connect("127.0.0.1", port, Version);
+    }
+}
+
+PumpUntil(probes, () => probes.All(p => p.Client.State == ClientState.Connected), "probes connected", 30);
+foreach (var p in probes.Where(p => p.Seat == 0))
+{
+    p.Client.CreateRoom($"probe-{p.Room}", new RoomOptions { MaxPlayers = 2 });
+}
+
+PumpUntil(probes, () => probes.Where(p => p.Seat == 0).All(p => p.Client.InRoom), "probe rooms", 30);
+foreach (var p in probes.Where(p => p.Seat == 1))
+{
+    p.Client.JoinRoom($"probe-{p.Room}");
+}
+
+PumpUntil(probes, () => probes.All(p => p.Client.InRoom), "probe rooms filled", 30);
+var probeLock = new object();
+var probeOwn = new Dictionary<LoadClient, LatencyHistogram>();
+foreach (var p in probes)
+{
+    var own = new LatencyHistogram();
+    probeOwn[p] = own;
+    p.StartStreaming(p.Client.Instantiate("Probe", Vector3.Zero, Quaternion.Identity, 0, null)!.ViewId);
+    var thread = new Thread(() =>
+    {
+        while (Volatile.Read(ref running))
+        {
+            if (p.Tick(Stopwatch.GetTimestamp()))
+            {
+                p.Client.Flush();
+            }
+
+            p.Client.Service();
+            Thread.Yield();
+        }
+
+        lock (probeLock)
+        {
+            probeHistogram.Merge(own);
+        }
+    }) { IsBackground = true, Name = "probe" };
+    workers.Add(thread);
+}
+
+foreach (var w in workers)
+{
+    w.Start();
+}
+
+Console.WriteLine($"Warming up {settings.WarmupSeconds} s");
+Thread.Sleep(TimeSpan.FromSeconds(settings.WarmupSeconds));
+// Latencies count from here on, so the warm-up stays out of them.
+for (var i = 0; i < slices.Length; i++)
+{
+    foreach (var c in slices[i])
+    {
+        c.Latency = histograms[i];
+    }
+}
+
+foreach (var (p, own) in probeOwn)
+{
+    p.Latency = own;
+}
+
+var bytesBefore = clients.Sum(c => c.Client.BytesReceived);
+var packetsBefore = clients.Sum(c => c.Client.PacketsReceived);
+var streamsBefore = clients.Sum(c => c.StreamsReceived);
+var cpuBefore = server.CpuSeconds();
+var wall = Stopwatch.StartNew();
+Console.WriteLine($"Measuring {settings.MeasureSeconds} s");
+Thread.Sleep(TimeSpan.FromSeconds(settings.MeasureSeconds));
+var seconds = wall.Elapsed.TotalSeconds;
+var cpu = server.CpuSeconds() - cpuBefore;
+var rss = server.ResidentBytes();
+var bytes = clients.Sum(c => c.Client.BytesReceived) - bytesBefore;
+var packets = clients.Sum(c => c.Client.PacketsReceived) - packetsBefore;
+var streams = clients.Sum(c => c.StreamsReceived) - streamsBefore;
+Volatile.Write(ref running, false);
+foreach (var w in workers)
+{
+    w.Join();
+}
+
+var all = new LatencyHistogram();
+foreach (var h in histograms)
+{
+    all.Merge(h);
+}
+
+var connected = clients.Count(c => c.Client.InRoom);
+var expectedStreams = (double)total * (settings.PlayersPerRoom - 1) * settings.StreamsPerSecond * seconds;
+var perClientBytes = bytes / seconds / total;
+var perClientPackets = packets / seconds / total;
+Console.WriteLine();
+Console.WriteLine($"participants still in their rooms : {connected} of {total}");
+Console.WriteLine($"stream updates delivered          : {streams / expectedStreams:P1} of those sent ({streams / seconds / total:F1}/s per client)");
+Console.WriteLine($"server CPU                        : {cpu / seconds:F2} cores, {cpu / seconds / settings.Rooms * 100:F3} % of a core per room");
+Console.WriteLine($"server memory                     : {rss / 1048576.0:F1} MiB resident, {(rss - idleRss) / 1024.0 / settings.Rooms:F1} KiB per room above idle");
+Console.WriteLine($"latency, probes (end to end)      : p50 {probeHistogram.PercentileMs(0.5):F2} ms, p99 {probeHistogram.PercentileMs(0.99):F2} ms ({probeHistogram.Count} samples)");
+Console.WriteLine($"latency, all clients (end to end) : p50 {all.PercentileMs(0.5):F2} ms, p99 {all.PercentileMs(0.99):F2} ms ({all.Count} samples)");
+Console.WriteLine($"downstream per client             : {perClientBytes * 8 / 1000:F1} kbit/s UDP payload, {(perClientBytes + perClientPackets * 28) * 8 / 1000:F1} kbit/s with IPv4+UDP headers ({perClientPackets:F0} datagrams/s)");
+
+foreach (var c in clients)
+{
+    c.Client.Dispose();
+}
+
+foreach (var p in probes)
+{
+    p.Client.Dispose();
+}
+
+return 0;
+
+static void ServiceAll(IEnumerable<LoadClient> list)
+{
+    foreach (var c in list)
+    {
+        c.Client.Service();
+    }
+}
+
+static void PumpUntil(List<LoadClient> list, Func<bool> condition, string what, int timeoutSeconds)
+{
+    var watch = Stopwatch.StartNew();
+    while (!condition())
+    {
+        if (watch.Elapsed.TotalSeconds > timeoutSeconds)
+        {
+            throw new TimeoutException($"timed out: {what}");
+        }
+
+        ServiceAll(list);
+        Thread.Sleep(1);
+    }
+}
+
+static string FindServerDll()
+{
+    var dir = new DirectoryInfo(AppContext.BaseDirectory);
+    var config = AppContext.BaseDirectory.Contains("/Release/", StringComparison.Ordinal) ? "Release" : "Debug";
+    while (dir is not null)
+    {
+        var candidate = Path.Combine(dir.FullName, "src", "Tessix.Rooms.Server", "bin", config, "net10.0", "Tessix.Rooms.Server.dll");
+        if (File.Exists(candidate))
+        {
+            return candidate;
+        }
+
+        dir = dir.Parent;
+    }
+
+    throw new FileNotFoundException("Tessix.Rooms.Server.dll not found; pass --server-dll");
+}

@@ -1,0 +1,179 @@
+using Tessix.Engine;
+using Tessix.Netcode;
+using Tessix.Rooms.Client;
+using Tessix.Rooms.Protocol;
+
+namespace TessixLobby;
+
+/// <summary>
+/// Receives the room service's callbacks and turns each into a network state of <see cref="NetworkController"/>;
+/// also the operations the controller delegates to the service. Lives on the controller's scene object.
+/// </summary>
+public sealed class Connection : Behaviour
+{
+    private RoomClient? client;
+
+    private RoomClient Client => client ??= Network.Require(Host).Client;
+
+    private static NetworkController? Controller => NetworkController.Instance;
+
+    /// <summary>Online: scene synchronisation and the default lobby on, offline mode off.</summary>
+    public void Init()
+    {
+        Controller?.ChangeNetworkState(NetworkState.INITIALIZING_ONLINE);
+        Client.AutomaticallySyncScene = true;
+        Client.AutoJoinLobby = true;
+        Client.OfflineMode = false;
+    }
+
+    /// <summary>Offline: the default lobby and offline mode on; scene synchronisation stays as it was.</summary>
+    public void InitOffline()
+    {
+        Controller?.ChangeNetworkState(NetworkState.INITIALIZING_OFFLINE);
+        Client.AutoJoinLobby = true;
+        Client.OfflineMode = true;
+    }
+
+    public void Connect()
+    {
+        if (Client.IsConnected)
+        {
+            Controller?.ChangeNetworkState(NetworkState.CONNECTED_TO_MASTER);
+            return;
+        }
+
+        Controller?.ChangeNetworkState(NetworkState.CONNECTING_TO_MASTER);
+        Network.Require(Host).ConnectToBestRegion(NetworkController.NETCODE_VERSION);
+    }
+
+    public void CreateRoom(PropertyTable table)
+    {
+        Client.CreateRoom(null, new RoomOptions
+        {
+            MaxPlayers = NetworkController.MAX_PLAYERS,
+            IsVisible = true,
+            IsOpen = true,
+            CustomRoomProperties = table,
+            CustomRoomPropertiesForLobby = ["MasterName", "MapName"],
+            CleanupCacheOnLeave = true,
+        });
+    }
+
+    public void JoinRandomRoom()
+    {
+        Controller?.ChangeNetworkState(NetworkState.JOINING_ROOM);
+        if (Client.InRoom)
+        {
+            OnJoinedRoom();
+            return;
+        }
+
+        Client.JoinRandomRoom();
+    }
+
+    public void JoinRoom(RoomInfo room)
+    {
+        ArgumentNullException.ThrowIfNull(room);
+        Controller?.ChangeNetworkState(NetworkState.JOINING_ROOM);
+        if (Client.InRoom)
+        {
+            OnJoinedRoom();
+            return;
+        }
+
+        Client.JoinRoom(room.Name);
+    }
+
+    public void ChangeScene(string sceneName) => Network.Require(Host).LoadLevel(sceneName);
+
+    public List<RoomInfo> GetRoomList() => new(Client.RoomList);
+
+    /// <summary>Leaves the room, loads the menu scene through the service and disconnects; nothing when not connected.</summary>
+    public void Disconnect()
+    {
+        if (!Client.IsConnected)
+        {
+            return;
+        }
+
+        Client.LeaveRoom();
+        Network.Require(Host).LoadLevel(0);
+        Client.Disconnect();
+    }
+
+    protected override void OnEnable()
+    {
+        var c = Client;
+        c.LobbyJoined += OnJoinedLobby;
+        c.MasterSwitched += OnMasterClientSwitched;
+        c.ConnectFailed += OnFailedToConnect;
+        c.JoinRandomFailed += OnJoinFailed;
+        c.JoinRoomFailed += OnJoinFailed;
+        c.RoomJoined += OnJoinedRoom;
+        c.RoomCreated += OnCreatedRoom;
+        c.CreateRoomFailed += OnCreateRoomFailed;
+        c.ParticipantEntered += OnPlayerEnteredRoom;
+        c.ParticipantLeft += OnPlayerLeftRoom;
+        c.Disconnected += OnDisconnected;
+        c.PlayerPropertiesChanged += OnPlayerPropertiesUpdate;
+        c.RoomPropertiesChanged += OnRoomPropertiesUpdate;
+    }
+
+    protected override void OnDisable()
+    {
+        var c = Client;
+        c.LobbyJoined -= OnJoinedLobby;
+        c.MasterSwitched -= OnMasterClientSwitched;
+        c.ConnectFailed -= OnFailedToConnect;
+        c.JoinRandomFailed -= OnJoinFailed;
+        c.JoinRoomFailed -= OnJoinFailed;
+        c.RoomJoined -= OnJoinedRoom;
+        c.RoomCreated -= OnCreatedRoom;
+        c.CreateRoomFailed -= OnCreateRoomFailed;
+        c.ParticipantEntered -= OnPlayerEnteredRoom;
+        c.ParticipantLeft -= OnPlayerLeftRoom;
+        c.Disconnected -= OnDisconnected;
+        c.PlayerPropertiesChanged -= OnPlayerPropertiesUpdate;
+        c.RoomPropertiesChanged -= OnRoomPropertiesUpdate;
+    }
+
+    private void OnJoinedLobby()
+    {
+        Log.Info("Connected to server");
+        Controller?.ChangeNetworkState(NetworkState.CONNECTED_TO_MASTER);
+    }
+
+    private void OnMasterClientSwitched(Participant newMaster) => Controller?.ChangeNetworkState(NetworkState.MASTER_SWITCHED);
+
+    private void OnFailedToConnect(DisconnectCause cause, string message)
+    {
+        Log.Info("Failed To Connect to master");
+        Controller?.ChangeNetworkState(NetworkState.DISCONNECTED);
+    }
+
+    private void OnJoinFailed(RoomFailure failure, string message)
+    {
+        Log.Info("Unable To Join room");
+        Controller?.ChangeNetworkState(NetworkState.ROOM_JOIN_FAILED);
+    }
+
+    private void OnJoinedRoom() => Controller?.ChangeNetworkState(NetworkState.ROOM_JOINED);
+
+    private void OnCreatedRoom() => Controller?.ChangeNetworkState(NetworkState.ROOM_CREATED);
+
+    private void OnCreateRoomFailed(RoomFailure failure, string message) => Controller?.ChangeNetworkState(NetworkState.ROOM_CREATE_FAILED);
+
+    private void OnPlayerEnteredRoom(Participant participant) =>
+        Controller?.ChangeNetworkState(NetworkState.SOME_PLAYER_CONNECTED, participant);
+
+    private void OnPlayerLeftRoom(Participant participant) =>
+        Controller?.ChangeNetworkState(NetworkState.SOME_PLAYER_DISCONNECTED, participant);
+
+    private void OnDisconnected(DisconnectCause cause, string message) => Controller?.ChangeNetworkState(NetworkState.DISCONNECTED);
+
+    private void OnPlayerPropertiesUpdate(Participant participant, PropertyTable changed) =>
+        Controller?.ChangeNetworkState(NetworkState.PLAYER_PROPS_CHANGED, new object[] { participant, changed });
+
+    private void OnRoomPropertiesUpdate(PropertyTable changed) =>
+        Controller?.ChangeNetworkState(NetworkState.UPDATE_MATCHSETTINGS, changed);
+}

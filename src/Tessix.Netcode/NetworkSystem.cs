@@ -1,0 +1,374 @@
+using System.Numerics;
+using System.Reflection;
+using Tessix.Engine;
+using Tessix.Rooms.Client;
+using Tessix.Rooms.Protocol;
+
+namespace Tessix.Netcode;
+
+/// <summary>
+/// Binds a room client to one host's scene objects: it services the client in the frame's receive phase (so every
+/// callback, remote call and instantiation arrives on the frame), creates and destroys networked objects, routes
+/// remote calls and streamed state to network views, follows the master's scene, and flushes at frame end.
+/// </summary>
+public sealed class NetworkSystem : IHostSystem
+{
+    private readonly EngineHost host;
+    private readonly Dictionary<int, NetworkView> views = new();
+    private readonly NetworkStream stream = new();
+    private readonly ProtocolLimits limits = ProtocolLimits.Default;
+    private float lastStreamTime = float.NegativeInfinity;
+    private bool waitingForSceneLoad;
+
+    public NetworkSystem(EngineHost host, RoomClient client)
+    {
+        this.host = host;
+        Client = client;
+        stream.Registry = client.CustomTypes;
+        Network.Attach(host, this);
+        host.AddSystem(this);
+        client.Instantiated += OnInstantiated;
+        client.Destroyed += OnDestroyed;
+        client.RemoteCallReceived += OnRemoteCall;
+        client.StreamReceived += OnStream;
+        client.SceneChangeRequested += OnSceneChangeRequested;
+        client.RoomJoined += OnRoomJoined;
+        client.LeftRoom += RemoveInstantiatedObjects;
+        client.Disconnected += (_, _) => RemoveInstantiatedObjects();
+        client.Warning += text => host.Log.Write(LogLevel.Warning, text);
+        host.Scenes.SceneLoaded += (_, _) => ResumeAfterSceneLoad();
+    }
+
+    public RoomClient Client { get; }
+
+    /// <summary>Where "the best region" is: the server this host connects to; null when none is set.</summary>
+    public string? ServerHost { get; set; } = "127.0.0.1";
+
+    public int ServerPort { get; set; } = 5055;
+
+    /// <summary>Asked for a server when <see cref="ServerHost"/> is null, for example to start one on this machine.</summary>
+    public Func<(string Host, int Port)>? ResolveServer { get; set; }
+
+    /// <summary>Connects the client to the set server (or the one <see cref="ResolveServer"/> gives) with the game's version.</summary>
+    public bool ConnectToBestRegion(string version)
+    {
+        if (ServerHost is not null)
+        {
+            return Client.Connect(ServerHost, ServerPort, version);
+        }
+
+        if (ResolveServer is null)
+        {
+            host.Log.Write(LogLevel.Error, "No room server is set");
+            return false;
+        }
+
+        var (resolvedHost, resolvedPort) = ResolveServer();
+        return Client.Connect(resolvedHost, resolvedPort, version);
+    }
+
+    /// <summary>State updates per second that each controlled view with observed components sends.</summary>
+    public float SendRate { get; set; } = 20f;
+
+    public IReadOnlyDictionary<int, NetworkView> Views => views;
+
+    public NetworkView? Find(int viewId) => views.GetValueOrDefault(viewId);
+
+    void IHostSystem.OnReceive() => Client.Service();
+
+    void IHostSystem.OnFrameEnd()
+    {
+        if (Client.InRoom && !Client.OfflineMode && host.Time.UnscaledTime - lastStreamTime >= 1f / SendRate)
+        {
+            lastStreamTime = host.Time.UnscaledTime;
+            SendObservedState();
+        }
+
+        Client.Flush();
+    }
+
+    void IHostSystem.OnShutdown() => Client.Dispose();
+
+    /// <summary>
+    /// Creates a template on every participant of the room (and for every later joiner), owned by this participant.
+    /// Null, with a log line, when not in a room or the template is unknown.
+    /// </summary>
+    public SceneObject? Instantiate(string template, Vector3 position, Quaternion rotation, byte group = 0, object?[]? data = null) =>
+        InstantiateAs(template, position, rotation, group, data, roomOwned: false);
+
+    /// <summary>Like <see cref="Instantiate"/>, owned by the room: it stays when its creator leaves. Master client only.</summary>
+    public SceneObject? InstantiateRoomObject(string template, Vector3 position, Quaternion rotation, byte group = 0, object?[]? data = null) =>
+        InstantiateAs(template, position, rotation, group, data, roomOwned: true);
+
+    /// <summary>Destroys a networked object everywhere; only its controller may.</summary>
+    public bool Destroy(SceneObject target)
+    {
+        var view = target.GetComponent<NetworkView>();
+        if (view is null || view.ViewId == 0)
+        {
+            host.Log.Write(LogLevel.Warning, $"Network destroy of {target.Name} refused: it has no network view");
+            return false;
+        }
+
+        if (!view.IsMine)
+        {
+            host.Log.Write(LogLevel.Warning, $"Network destroy of view {view.ViewId} refused: it belongs to actor {view.OwnerActor}");
+            return false;
+        }
+
+        Client.Destroy(view.ViewId);
+        Unregister(view);
+        target.Destroy();
+        return true;
+    }
+
+    /// <summary>Loads a scene through the service: the master client's choice is loaded by everyone in the room.</summary>
+    public void LoadLevel(string sceneName)
+    {
+        Client.ShareLoadedScene(sceneName);
+        host.Scenes.LoadScene(sceneName);
+    }
+
+    public void LoadLevel(int buildIndex)
+    {
+        var definition = host.Scenes.Find(buildIndex);
+        if (definition is null)
+        {
+            host.Log.Write(LogLevel.Error, $"No scene with build index {buildIndex}");
+            return;
+        }
+
+        LoadLevel(definition.Name);
+    }
+
+    internal void Register(NetworkView view)
+    {
+        if (views.TryGetValue(view.ViewId, out var existing) && existing != view)
+        {
+            host.Log.Write(LogLevel.Warning, $"View id {view.ViewId} is used twice ({existing} and {view}); the newer one wins");
+        }
+
+        views[view.ViewId] = view;
+    }
+
+    internal void Unregister(NetworkView view)
+    {
+        if (views.TryGetValue(view.ViewId, out var existing) && existing == view)
+        {
+            views.Remove(view.ViewId);
+        }
+    }
+
+    internal void SendRemoteCall(NetworkView view, string method, RpcTarget target, int targetActor, object?[] args)
+    {
+        if (!Client.RemoteCall(view.ViewId, method, target, targetActor, args))
+        {
+            host.Log.Write(LogLevel.Warning, $"Remote call {method} on view {view.ViewId} not sent: not in a room");
+        }
+    }
+
+    private SceneObject? InstantiateAs(string template, Vector3 position, Quaternion rotation, byte group, object?[]? data, bool roomOwned)
+    {
+        if (host.Templates.Find(template) is null)
+        {
+            host.Log.Write(LogLevel.Error, $"Network instantiation of unknown template {template}");
+            return null;
+        }
+
+        var message = Client.Instantiate(template, position, rotation, group, data, roomOwned);
+        if (message is null)
+        {
+            host.Log.Write(LogLevel.Warning, $"Network instantiation of {template} refused: not in a room{(roomOwned ? " or not master client" : string.Empty)}");
+            return null;
+        }
+
+        return Create(message);
+    }
+
+    private SceneObject? Create(InstantiationMessage message)
+    {
+        var created = host.Objects.Instantiate(message.Template, message.Position, message.Rotation);
+        if (created is null)
+        {
+            return null;
+        }
+
+        var view = created.GetComponent<NetworkView>() ?? created.AddComponent<NetworkView>();
+        view.OwnerActor = message.OwnerActor;
+        view.CreatorActor = message.CreatorActor;
+        view.Group = message.Group;
+        view.InstantiationData = message.Data;
+        view.IsInstantiated = true;
+        view.ViewId = message.ViewId;
+        var info = new NetworkMessageInfo(message.CreatorActor, Client.CurrentRoom?.GetParticipant(message.CreatorActor), view);
+        foreach (var handler in created.GetComponentsInChildren<INetworkInstantiated>(includeInactive: true))
+        {
+            try
+            {
+                handler.OnNetworkInstantiate(info);
+            }
+            catch (Exception e)
+            {
+                host.Log.Write(LogLevel.Error, $"{handler.GetType().Name}.OnNetworkInstantiate failed: {e}");
+            }
+        }
+
+        return created;
+    }
+
+    private void OnInstantiated(InstantiationMessage message)
+    {
+        if (views.ContainsKey(message.ViewId))
+        {
+            host.Log.Write(LogLevel.Warning, $"Instantiation of {message.Template} with view id {message.ViewId} dropped: the id is in use");
+            return;
+        }
+
+        if (Create(message) is null)
+        {
+            host.Log.Write(LogLevel.Error, $"Network instantiation of unknown template {message.Template} dropped");
+        }
+    }
+
+    private void OnDestroyed(int viewId, int sender)
+    {
+        if (views.TryGetValue(viewId, out var view))
+        {
+            Unregister(view);
+            view.SceneObject.Destroy();
+        }
+    }
+
+    private void OnRemoteCall(RemoteCallMessage call)
+    {
+        if (!views.TryGetValue(call.ViewId, out var view))
+        {
+            host.Log.Write(LogLevel.Warning, $"Remote call {call.Method} for unknown view {call.ViewId} dropped");
+            return;
+        }
+
+        var info = new NetworkMessageInfo(call.SenderActor, Client.CurrentRoom?.GetParticipant(call.SenderActor), view);
+        try
+        {
+            switch (RemoteCallBinder.Invoke(view.SceneObject, call.Method, call.Arguments, info))
+            {
+                case RemoteCallBinder.Outcome.NoSuchMethod:
+                    host.Log.Write(LogLevel.Warning, $"Remote call {call.Method} on view {call.ViewId} dropped: no such method");
+                    break;
+                case RemoteCallBinder.Outcome.ArgumentsDoNotFit:
+                    host.Log.Write(LogLevel.Warning,
+                        $"Remote call {call.Method} on view {call.ViewId} dropped: arguments ({string.Join(", ", call.Arguments.Select(a => a?.GetType().Name ?? "null"))}) do not fit");
+                    break;
+            }
+        }
+        catch (TargetInvocationException e)
+        {
+            host.Log.Write(LogLevel.Error, $"Remote call {call.Method} on view {call.ViewId} failed: {e.InnerException}");
+        }
+    }
+
+    private void OnStream(int sender, int viewId, ReadOnlySpan<byte> state)
+    {
+        if (!views.TryGetValue(viewId, out var view) || view.IsMine)
+        {
+            return;
+        }
+
+        try
+        {
+            stream.BeginRead(state, limits);
+        }
+        catch (ProtocolException e)
+        {
+            host.Log.Write(LogLevel.Warning, $"Streamed state for view {viewId} dropped: {e.Message}");
+            return;
+        }
+
+        var info = new NetworkMessageInfo(sender, Client.CurrentRoom?.GetParticipant(sender), view);
+        foreach (var component in view.ObservedComponents)
+        {
+            if (component is INetworkObserved observed && !component.IsDestroyed)
+            {
+                observed.OnSerializeNetworkView(stream, info);
+            }
+        }
+    }
+
+    private void SendObservedState()
+    {
+        var info = new NetworkMessageInfo(Client.LocalParticipant.ActorNumber, Client.LocalParticipant, null);
+        foreach (var view in views.Values)
+        {
+            if (view.ObservedComponents.Count == 0 || view.IsDestroyed || !view.IsActiveAndEnabled || !view.IsMine)
+            {
+                continue;
+            }
+
+            stream.BeginWrite();
+            foreach (var component in view.ObservedComponents)
+            {
+                if (component is INetworkObserved observed && !component.IsDestroyed)
+                {
+                    observed.OnSerializeNetworkView(stream, info);
+                }
+            }
+
+            if (stream.Written.Length > WireConstants.MaxStreamBytes)
+            {
+                host.Log.Write(LogLevel.Warning, $"State of view {view.ViewId} is {stream.Written.Length} bytes, over {WireConstants.MaxStreamBytes}; not sent");
+                continue;
+            }
+
+            Client.SendStream(view.ViewId, stream.Written);
+        }
+    }
+
+    private void OnRoomJoined()
+    {
+        var scene = Client.CurrentRoom?.Scene;
+        if (Client.AutomaticallySyncScene && scene is not null && host.Scenes.ActiveScene.Name != scene)
+        {
+            OnSceneChangeRequested(scene);
+        }
+    }
+
+    private void OnSceneChangeRequested(string scene)
+    {
+        if (!Client.AutomaticallySyncScene)
+        {
+            return;
+        }
+
+        if (host.Scenes.Find(scene) is null)
+        {
+            host.Log.Write(LogLevel.Error, $"The room's scene {scene} is not known here");
+            return;
+        }
+
+        // Hold what arrives next (the room's objects) until the scene is there to hold them.
+        Client.IsMessageQueueRunning = false;
+        waitingForSceneLoad = true;
+        host.Scenes.LoadScene(scene);
+    }
+
+    private void ResumeAfterSceneLoad()
+    {
+        if (waitingForSceneLoad)
+        {
+            waitingForSceneLoad = false;
+            Client.IsMessageQueueRunning = true;
+        }
+    }
+
+    private void RemoveInstantiatedObjects()
+    {
+        foreach (var view in views.Values.Where(v => v.IsInstantiated).ToArray())
+        {
+            Unregister(view);
+            if (!view.IsDestroyed)
+            {
+                view.SceneObject.Destroy();
+            }
+        }
+    }
+}

@@ -1,0 +1,158 @@
+using System.Collections.Concurrent;
+using System.Globalization;
+using System.Reflection;
+using Tessix.Engine;
+
+namespace Tessix.Netcode;
+
+/// <summary>Finds a remote call's method by name on an object's components and fits the arguments to its parameters.</summary>
+internal static class RemoteCallBinder
+{
+    private const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+
+    // A memo of reflection results: it depends only on the types, never on a host.
+    private static readonly ConcurrentDictionary<(Type, string), MethodInfo[]> methods = new();
+
+    public enum Outcome
+    {
+        Invoked,
+        NoSuchMethod,
+        ArgumentsDoNotFit,
+    }
+
+    public static Outcome Invoke(SceneObject target, string method, object?[] args, NetworkMessageInfo info)
+    {
+        var found = false;
+        foreach (var component in target.Components)
+        {
+            foreach (var candidate in Find(component.GetType(), method))
+            {
+                found = true;
+                if (TryBind(candidate, args, info, out var bound))
+                {
+                    candidate.Invoke(component, bound);
+                    return Outcome.Invoked;
+                }
+            }
+        }
+
+        return found ? Outcome.ArgumentsDoNotFit : Outcome.NoSuchMethod;
+    }
+
+    private static MethodInfo[] Find(Type type, string name) =>
+        methods.GetOrAdd((type, name), static key =>
+        {
+            var list = new List<MethodInfo>();
+            for (var t = key.Item1; t is not null && t != typeof(object); t = t.BaseType)
+            {
+                foreach (var m in t.GetMethods(Flags | BindingFlags.DeclaredOnly))
+                {
+                    if (m.Name == key.Item2 && !m.IsGenericMethodDefinition)
+                    {
+                        list.Add(m);
+                    }
+                }
+            }
+
+            return list.ToArray();
+        });
+
+    private static bool TryBind(MethodInfo method, object?[] args, NetworkMessageInfo info, out object?[] bound)
+    {
+        var parameters = method.GetParameters();
+        var wantsInfo = parameters.Length > 0 && parameters[^1].ParameterType == typeof(NetworkMessageInfo);
+        var count = wantsInfo ? parameters.Length - 1 : parameters.Length;
+        bound = new object?[parameters.Length];
+        if (args.Length != count)
+        {
+            // One array argument passed through "params" arrives spread out; a method that takes one object array
+            // (a player record) gets it back whole.
+            if (count != 1 || parameters[0].ParameterType != typeof(object[]))
+            {
+                return false;
+            }
+
+            bound[0] = args;
+            if (wantsInfo)
+            {
+                bound[^1] = info;
+            }
+
+            return true;
+        }
+
+        for (var i = 0; i < count; i++)
+        {
+            if (!TryConvert(args[i], parameters[i].ParameterType, out bound[i]))
+            {
+                return false;
+            }
+        }
+
+        if (wantsInfo)
+        {
+            bound[^1] = info;
+        }
+
+        return true;
+    }
+
+    private static bool TryConvert(object? value, Type type, out object? result)
+    {
+        result = value;
+        if (value is null)
+        {
+            return !type.IsValueType || Nullable.GetUnderlyingType(type) is not null;
+        }
+
+        if (type.IsInstanceOfType(value))
+        {
+            return true;
+        }
+
+        var target = Nullable.GetUnderlyingType(type) ?? type;
+        if (target.IsEnum && value is int or byte)
+        {
+            result = Enum.ToObject(target, value);
+            return true;
+        }
+
+        if (target.IsArray && value is object?[] items)
+        {
+            var element = target.GetElementType()!;
+            var array = Array.CreateInstance(element, items.Length);
+            for (var i = 0; i < items.Length; i++)
+            {
+                if (!TryConvert(items[i], element, out var item))
+                {
+                    return false;
+                }
+
+                array.SetValue(item, i);
+            }
+
+            result = array;
+            return true;
+        }
+
+        // Only numbers widen into numbers: a string never silently becomes one.
+        if (IsNumber(value.GetType()) && IsNumber(target))
+        {
+            try
+            {
+                result = Convert.ChangeType(value, target, CultureInfo.InvariantCulture);
+                return true;
+            }
+            catch (OverflowException)
+            {
+                return false;
+            }
+        }
+
+        return false;
+    }
+
+    private static bool IsNumber(Type type) =>
+        type == typeof(byte) || type == typeof(int) || type == typeof(float) || type == typeof(double) ||
+        type == typeof(long) || type == typeof(short) || type == typeof(sbyte) || type == typeof(ushort) || type == typeof(uint);
+}

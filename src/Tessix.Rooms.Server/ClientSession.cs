@@ -1,0 +1,39 @@
+using LiteNetLib;
+using Tessix.Rooms.Protocol;
+
+namespace Tessix.Rooms.Server;
+
+/// <summary>What the server knows of one connection: the only source of a message's sender.</summary>
+internal sealed class ClientSession
+{
+    private TokenBucket messageBucket;
+    private TokenBucket byteBucket;
+
+    public ClientSession(NetPeer peer, int connectionId, RoomServerOptions options, long nowTicks)
+    {
+        Peer = peer;
+        ConnectionId = connectionId;
+        messageBucket = new TokenBucket(options.MessagesPerSecond, options.MessageBurst, nowTicks);
+        byteBucket = new TokenBucket(options.BytesPerSecond, options.ByteBurst, nowTicks);
+    }
+
+    public NetPeer Peer { get; }
+
+    public int ConnectionId { get; }
+
+    public bool InLobby { get; set; }
+
+    public ServerRoom? Room { get; set; }
+
+    /// <summary>Actor number in <see cref="Room"/>; 0 outside a room.</summary>
+    public int Actor { get; set; }
+
+    public PropertyTable Properties { get; set; } = new();
+
+    public long LastRefusalLogTicks { get; set; }
+
+    public int SuppressedRefusals { get; set; }
+
+    public bool TryAdmit(int bytes, long nowTicks, double ticksPerSecond) =>
+        messageBucket.TryTake(1, nowTicks, ticksPerSecond) && byteBucket.TryTake(bytes, nowTicks, ticksPerSecond);
+}

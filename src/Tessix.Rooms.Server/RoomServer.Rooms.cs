@@ -1,0 +1,344 @@
+using System.Diagnostics;
+using LiteNetLib;
+using Microsoft.Extensions.Logging;
+using Tessix.Rooms.Protocol;
+
+namespace Tessix.Rooms.Server;
+
+// Lobby, room list, create, join and leave.
+public sealed partial class RoomServer
+{
+    private const int MaxLobbyKeys = 32;
+
+    private void JoinLobby(ClientSession session)
+    {
+        if (session.Room is not null)
+        {
+            Refuse(session, OperationCode.JoinLobby, "in a room");
+            return;
+        }
+
+        session.InLobby = true;
+        Send(session, EventCode.LobbyJoined);
+        WriteRoomList();
+        SendWritten(session, DeliveryMethod.ReliableOrdered);
+    }
+
+    private void CreateRoom(ClientSession session, ref PacketReader reader)
+    {
+        var requested = reader.ReadString();
+        int maxPlayers = reader.ReadByte();
+        var flags = reader.ReadByte();
+        var props = reader.ReadTable();
+        int keyCount = reader.ReadUInt16();
+        if (keyCount > MaxLobbyKeys)
+        {
+            throw new ProtocolException($"{keyCount} lobby keys exceed {MaxLobbyKeys}");
+        }
+
+        var keys = new string[keyCount];
+        for (var i = 0; i < keyCount; i++)
+        {
+            keys[i] = reader.ReadRequiredString();
+        }
+
+        var playerProps = reader.ReadTable();
+        reader.EnsureEnd();
+
+        if (session.Room is not null)
+        {
+            Fail(session, OperationCode.CreateRoom, RoomFailure.AlreadyInRoom, "Already in a room");
+            return;
+        }
+
+        if (rooms.Count >= options.MaxRooms)
+        {
+            Fail(session, OperationCode.CreateRoom, RoomFailure.TooManyRooms, "The server holds as many rooms as it may");
+            return;
+        }
+
+        if (requested is not null && (requested.Length == 0 || requested.Length > WireConstants.MaxRoomNameLength))
+        {
+            Fail(session, OperationCode.CreateRoom, RoomFailure.InvalidOptions, "Room name must have 1 to 64 characters");
+            return;
+        }
+
+        if (requested is not null && rooms.ContainsKey(requested))
+        {
+            Fail(session, OperationCode.CreateRoom, RoomFailure.NameTaken, $"A room named {requested} exists");
+            return;
+        }
+
+        var name = requested ?? NewRoomName();
+        if (maxPlayers == 0 || maxPlayers > options.MaxPlayersPerRoom)
+        {
+            maxPlayers = options.MaxPlayersPerRoom;
+        }
+
+        props = WithoutNulls(props);
+        if (props.Count > options.MaxPropertyKeys || playerProps.Count > options.MaxPropertyKeys)
+        {
+            Fail(session, OperationCode.CreateRoom, RoomFailure.InvalidOptions, $"More than {options.MaxPropertyKeys} properties");
+            return;
+        }
+
+        var room = new ServerRoom(name, maxPlayers, (flags & 1) != 0, (flags & 2) != 0, (flags & 4) != 0, props, keys);
+        rooms[name] = room;
+        roomOrder.Add(room);
+        Stats.RoomsCreated++;
+        Stats.RoomCount = rooms.Count;
+        logger.LogInformation("Room {Room} created by connection {Id} (max {Max} players)", name, session.ConnectionId, maxPlayers);
+        Enter(session, room, WithoutNulls(playerProps), created: true);
+    }
+
+    private void JoinRoom(ClientSession session, string name, PropertyTable playerProps)
+    {
+        if (session.Room is not null)
+        {
+            Fail(session, OperationCode.JoinRoom, RoomFailure.AlreadyInRoom, "Already in a room");
+            return;
+        }
+
+        if (!rooms.TryGetValue(name, out var room))
+        {
+            Fail(session, OperationCode.JoinRoom, RoomFailure.RoomNotFound, $"No room named {name}");
+            return;
+        }
+
+        if (!room.IsOpen)
+        {
+            Fail(session, OperationCode.JoinRoom, RoomFailure.RoomClosed, $"Room {name} is closed");
+            return;
+        }
+
+        if (room.IsFull)
+        {
+            Fail(session, OperationCode.JoinRoom, RoomFailure.RoomFull, $"Room {name} is full");
+            return;
+        }
+
+        Enter(session, room, WithoutNulls(playerProps), created: false);
+    }
+
+    private void JoinRandomRoom(ClientSession session, PropertyTable playerProps)
+    {
+        if (session.Room is not null)
+        {
+            Fail(session, OperationCode.JoinRandomRoom, RoomFailure.AlreadyInRoom, "Already in a room");
+            return;
+        }
+
+        foreach (var room in roomOrder)
+        {
+            if (room.IsOpen && room.IsVisible && !room.IsFull)
+            {
+                Enter(session, room, WithoutNulls(playerProps), created: false);
+                return;
+            }
+        }
+
+        Fail(session, OperationCode.JoinRandomRoom, RoomFailure.NoMatchFound, "No open room with a free place");
+    }
+
+    private void Enter(ClientSession session, ServerRoom room, PropertyTable playerProps, bool created)
+    {
+        session.InLobby = false;
+        session.Properties = playerProps;
+        var actor = room.Add(session);
+        logger.LogInformation("Connection {Id} joined room {Room} as actor {Actor}", session.ConnectionId, room.Name, actor);
+
+        writer.Reset();
+        writer.WriteByte((byte)EventCode.RoomJoined);
+        writer.WriteBool(created);
+        writer.WriteString(room.Name);
+        writer.WriteByte((byte)room.MaxPlayers);
+        writer.WriteByte((byte)((room.IsVisible ? 1 : 0) | (room.IsOpen ? 2 : 0) | (room.CleanupOnLeave ? 4 : 0)));
+        writer.WriteInt32(actor);
+        writer.WriteInt32(room.MasterActor);
+        writer.WriteTable(room.Properties, registry);
+        writer.WriteUInt16((ushort)room.LobbyKeys.Length);
+        foreach (var key in room.LobbyKeys)
+        {
+            writer.WriteString(key);
+        }
+
+        writer.WriteString(room.Scene);
+        writer.WriteUInt16((ushort)room.Participants.Count);
+        foreach (var p in room.Participants)
+        {
+            writer.WriteInt32(p.Actor);
+            writer.WriteTable(p.Properties, registry);
+        }
+
+        SendWritten(session, DeliveryMethod.ReliableOrdered);
+
+        // Reliable-ordered delivery puts the cache after the room it belongs to, in the order it was built.
+        foreach (var viewId in room.ObjectOrder)
+        {
+            var cached = room.Objects[viewId].Message;
+            SendBytes(session, cached, cached.Length, DeliveryMethod.ReliableOrdered);
+        }
+
+        writer.Reset();
+        writer.WriteByte((byte)EventCode.ParticipantEntered);
+        writer.WriteInt32(actor);
+        writer.WriteTable(playerProps, registry);
+        SendToRoom(room, session, DeliveryMethod.ReliableOrdered);
+        roomListDirty = true;
+    }
+
+    private void LeaveRoom(ClientSession session)
+    {
+        var room = session.Room!;
+        var actor = session.Actor;
+        room.Participants.Remove(session);
+        session.Room = null;
+        session.Actor = 0;
+        logger.LogInformation("Connection {Id} (actor {Actor}) left room {Room}", session.ConnectionId, actor, room.Name);
+
+        if (room.Participants.Count == 0)
+        {
+            rooms.Remove(room.Name);
+            roomOrder.Remove(room);
+            Stats.RoomCount = rooms.Count;
+            logger.LogInformation("Room {Room} closed: nobody left", room.Name);
+            roomListDirty = true;
+            return;
+        }
+
+        if (room.CleanupOnLeave)
+        {
+            for (var i = room.ObjectOrder.Count - 1; i >= 0; i--)
+            {
+                var viewId = room.ObjectOrder[i];
+                if (room.Objects[viewId].OwnerActor != actor)
+                {
+                    continue;
+                }
+
+                room.RemoveObject(viewId);
+                writer.Reset();
+                writer.WriteByte((byte)EventCode.Destroy);
+                writer.WriteInt32(0);
+                writer.WriteInt32(viewId);
+                SendToRoom(room, null, DeliveryMethod.ReliableOrdered);
+            }
+        }
+
+        writer.Reset();
+        writer.WriteByte((byte)EventCode.ParticipantLeft);
+        writer.WriteInt32(actor);
+        SendToRoom(room, null, DeliveryMethod.ReliableOrdered);
+
+        if (room.MasterActor == actor)
+        {
+            // Participants are kept in actor order, so the first is the lowest remaining actor.
+            room.MasterActor = room.Participants[0].Actor;
+            logger.LogInformation("Room {Room}: master client is now actor {Actor}", room.Name, room.MasterActor);
+            writer.Reset();
+            writer.WriteByte((byte)EventCode.MasterSwitched);
+            writer.WriteInt32(room.MasterActor);
+            SendToRoom(room, null, DeliveryMethod.ReliableOrdered);
+        }
+
+        roomListDirty = true;
+    }
+
+    private void Fail(ClientSession session, OperationCode op, RoomFailure failure, string message)
+    {
+        logger.LogInformation("Refused {Operation} from connection {Id}: {Message}", op, session.ConnectionId, message);
+        writer.Reset();
+        writer.WriteByte((byte)EventCode.OperationFailed);
+        writer.WriteByte((byte)op);
+        writer.WriteUInt16((ushort)failure);
+        writer.WriteString(message);
+        SendWritten(session, DeliveryMethod.ReliableOrdered);
+    }
+
+    private void PushRoomList()
+    {
+        roomListDirty = false;
+        lastRoomListTicks = Stopwatch.GetTimestamp();
+        var written = false;
+        foreach (var session in sessions.Values)
+        {
+            if (!session.InLobby || session.Room is not null)
+            {
+                continue;
+            }
+
+            if (!written)
+            {
+                WriteRoomList();
+                written = true;
+            }
+
+            SendWritten(session, DeliveryMethod.ReliableOrdered);
+        }
+    }
+
+    private void WriteRoomList()
+    {
+        writer.Reset();
+        writer.WriteByte((byte)EventCode.RoomList);
+        var countAt = writer.Length;
+        writer.WriteUInt16(0);
+        var count = 0;
+        var lobbyProps = new PropertyTable();
+        foreach (var room in roomOrder)
+        {
+            if (!room.IsVisible)
+            {
+                continue;
+            }
+
+            if (count == options.MaxListedRooms)
+            {
+                break;
+            }
+
+            writer.WriteString(room.Name);
+            writer.WriteByte((byte)room.Participants.Count);
+            writer.WriteByte((byte)room.MaxPlayers);
+            writer.WriteBool(room.IsOpen);
+            lobbyProps.Clear();
+            foreach (var key in room.LobbyKeys)
+            {
+                if (room.Properties.TryGetValue(key, out var value))
+                {
+                    lobbyProps[key] = value;
+                }
+            }
+
+            writer.WriteTable(lobbyProps, registry);
+            count++;
+        }
+
+        writer.PatchUInt16(countAt, (ushort)count);
+    }
+
+    private string NewRoomName()
+    {
+        string name;
+        do
+        {
+            name = Guid.NewGuid().ToString("N")[..12];
+        }
+        while (rooms.ContainsKey(name));
+
+        return name;
+    }
+
+    private static PropertyTable WithoutNulls(PropertyTable table)
+    {
+        foreach (var (key, value) in table)
+        {
+            if (value is null)
+            {
+                table.Remove(key);
+            }
+        }
+
+        return table;
+    }
+}

@@ -1,0 +1,572 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using LiteNetLib;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
+using Tessix.Rooms.Protocol;
+
+namespace Tessix.Rooms.Server;
+
+/// <summary>
+/// The room server. <see cref="Tick"/> handles everything that arrived and then flushes the sends; call it from one
+/// thread, either yourself (tests step it between clients) or through <see cref="RunOnThread"/> (console and embedded use).
+/// </summary>
+public sealed partial class RoomServer : IDisposable
+{
+    private readonly RoomServerOptions options;
+    private readonly ILogger logger;
+    private readonly NetManager net;
+    private readonly Listener listener;
+    private readonly ProtocolLimits limits = ProtocolLimits.Default;
+
+    // The server never decodes the game's custom types; it keeps and relays them as they came.
+    private readonly CustomTypeRegistry registry = new(keepUnknown: true);
+    private readonly PacketWriter writer = new(1024);
+    private readonly PacketWriter rejection = new(256);
+    private readonly ServerInbox inbox = new();
+    private readonly AutoResetEvent arrived = new(false);
+    private int wakePending;
+    private int connectedCount;
+    private readonly Dictionary<int, ClientSession> sessions = new();
+    private readonly Dictionary<string, ServerRoom> rooms = new(StringComparer.Ordinal);
+    private readonly List<ServerRoom> roomOrder = new();
+    private readonly List<ClientSession> recipients = new(8);
+    private readonly double ticksPerSecond = Stopwatch.Frequency;
+    private Thread? thread;
+    private volatile bool running;
+    private bool roomListDirty;
+    private long lastRoomListTicks;
+    private int nextConnectionId = 1;
+    private readonly long[] tickMicros = new long[64];
+    private readonly long[] addedLatency = new long[10_000];
+    private long lastTickEnd;
+    private long lastReportTicks;
+    private long reportedIn;
+    private long reportedOut;
+    private long reportedAllocated;
+
+    public RoomServer(RoomServerOptions options, ILoggerFactory? loggerFactory = null)
+    {
+        this.options = options;
+        logger = (loggerFactory ?? NullLoggerFactory.Instance).CreateLogger("Tessix.Rooms.Server");
+        listener = new Listener(this);
+        net = new NetManager(listener, options.PacketLayer)
+        {
+            AutoRecycle = false,
+            ChannelsCount = WireConstants.ChannelsCount,
+            DisconnectTimeout = (int)options.DisconnectTimeout.TotalMilliseconds,
+
+            // A quiet peer is only heard through pings, so they must come well inside the time-out.
+            PingInterval = Math.Clamp((int)options.DisconnectTimeout.TotalMilliseconds / 4, 50, 1000),
+            IPv6Enabled = false,
+
+            // Every relay takes a packet from the pool; too small a pool turns the relays into garbage and GC pauses.
+            PacketPoolSize = options.PacketPoolSize,
+
+            // Events come straight from the network threads into the inbox, which wakes the tick: no polling delay.
+            UnsyncedEvents = true,
+        };
+    }
+
+    public ServerStats Stats { get; } = new();
+
+    /// <summary>The bound port, once started; the one the system chose when the options said 0.</summary>
+    public int Port => net.LocalPort;
+
+    public IPEndPoint EndPoint => new(options.Address, Port);
+
+    public bool IsRunning => net.IsRunning;
+
+    /// <summary>Binds the socket. Throws when the address or port cannot be bound.</summary>
+    public void Start()
+    {
+        if (!net.Start(options.Address, IPAddress.IPv6Any, options.Port))
+        {
+            throw new SocketException((int)SocketError.AddressAlreadyInUse);
+        }
+
+        logger.LogInformation("Room server listening on {Address}:{Port}, version \"{Version}\"",
+            options.Address, Port, options.Version);
+    }
+
+    /// <summary>Handles what has arrived, pushes a changed room list, then sends everything queued.</summary>
+    public void Tick()
+    {
+        var start = Stopwatch.GetTimestamp();
+        Volatile.Write(ref wakePending, 0);
+        var batch = inbox.Take();
+        foreach (var entry in batch.Entries)
+        {
+            switch (entry.Kind)
+            {
+                case ServerInbox.EntryKind.Connected:
+                    OnPeerConnected(entry.Peer);
+                    break;
+                case ServerInbox.EntryKind.Disconnected:
+                    OnPeerDisconnected(entry.Peer, entry.Reason);
+                    break;
+                case ServerInbox.EntryKind.Oversized:
+                    if (entry.Peer.Tag is ClientSession big)
+                    {
+                        Stats.MessagesReceived++;
+                        Stats.Oversized++;
+                        LogRefusal(big, "message", $"size {entry.Length} over the bound for {entry.Delivery}");
+                    }
+
+                    break;
+                default:
+                    OnReceive(entry.Peer, batch.Bytes(entry), entry.Delivery);
+                    break;
+            }
+        }
+
+        if (roomListDirty && Stopwatch.GetTimestamp() - lastRoomListTicks >= options.RoomListInterval.TotalSeconds * ticksPerSecond)
+        {
+            PushRoomList();
+        }
+
+        // Without this LiteNetLib sends on its own 15 ms update, which would add up to that much to every relay.
+        net.TriggerUpdate();
+        var flushed = Stopwatch.GetTimestamp();
+        foreach (var entry in batch.Entries)
+        {
+            if (entry.Arrived != 0)
+            {
+                addedLatency[(int)Math.Min(addedLatency.Length - 1, (flushed - entry.Arrived) * 100_000 / Stopwatch.Frequency)]++;
+            }
+        }
+
+        batch.Clear();
+        RecordTick(start);
+    }
+
+    /// <summary>
+    /// Every ten seconds while traffic flows, logs the gaps between ticks and the added latency of each message (from
+    /// its hand-over by the network thread to the flush at the end of the tick that handled it).
+    /// </summary>
+    private void RecordTick(long start)
+    {
+        var end = Stopwatch.GetTimestamp();
+        var span = lastTickEnd == 0 ? end - start : end - lastTickEnd;
+        lastTickEnd = end;
+        var bucket = (int)Math.Min(tickMicros.Length - 1, span * 10_000 / Stopwatch.Frequency);
+        tickMicros[bucket]++;
+        if (end - lastReportTicks < 10 * Stopwatch.Frequency)
+        {
+            return;
+        }
+
+        lastReportTicks = end;
+        long total = 0;
+        foreach (var n in tickMicros)
+        {
+            total += n;
+        }
+
+        long arrivals = 0;
+        foreach (var n in addedLatency)
+        {
+            arrivals += n;
+        }
+
+        var messagesIn = Stats.MessagesReceived - reportedIn;
+        var messagesOut = Stats.MessagesSent - reportedOut;
+        reportedIn = Stats.MessagesReceived;
+        reportedOut = Stats.MessagesSent;
+        var allocatedBefore = reportedAllocated;
+        reportedAllocated = GC.GetTotalAllocatedBytes();
+        if (messagesIn > 0)
+        {
+            logger.LogInformation(
+                "Tick stats: {Ticks} ticks, gap between tick ends p50 {P50:F1} ms, p99 {P99:F1} ms; added latency (arrival to flush) p50 {L50:F2} ms, p99 {L99:F2} ms, max {LMax:F2} ms; {In} messages in, {Out} out; {Rooms} rooms, {Clients} clients; managed heap {Heap:F1} MiB, allocated {Allocated:F1} MiB, collections {Gen0}/{Gen1}/{Gen2}, paused {Paused:F0} ms in all",
+                total, Percentile(tickMicros, total, 0.5, 10.0), Percentile(tickMicros, total, 0.99, 10.0),
+                Percentile(addedLatency, arrivals, 0.5, 100.0), Percentile(addedLatency, arrivals, 0.99, 100.0),
+                Percentile(addedLatency, arrivals, 1.0, 100.0),
+                messagesIn, messagesOut, rooms.Count, sessions.Count, GC.GetTotalMemory(false) / 1048576.0,
+                (reportedAllocated - allocatedBefore) / 1048576.0, GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2), GC.GetTotalPauseDuration().TotalMilliseconds);
+        }
+
+        Array.Clear(tickMicros);
+        Array.Clear(addedLatency);
+    }
+
+    /// <summary>The upper edge, in ms, of the bucket that holds the given share; buckets are 1/<paramref name="perMs"/> ms wide.</summary>
+    private static double Percentile(long[] buckets, long total, double share, double perMs)
+    {
+        long seen = 0;
+        for (var i = 0; i < buckets.Length; i++)
+        {
+            seen += buckets[i];
+            if (seen > 0 && seen >= total * share)
+            {
+                return (i + 1) / perMs;
+            }
+        }
+
+        return buckets.Length / perMs;
+    }
+
+    /// <summary>Starts the socket if needed and ticks on a thread of its own until <see cref="Stop"/>.</summary>
+    public void RunOnThread()
+    {
+        if (!net.IsRunning)
+        {
+            Start();
+        }
+
+        running = true;
+        thread = new Thread(Loop) { IsBackground = true, Name = "Room server" };
+        thread.Start();
+    }
+
+    /// <summary>Stops the tick thread (if any), tells every client and closes the socket.</summary>
+    public void Stop()
+    {
+        running = false;
+        if (thread is not null && thread != Thread.CurrentThread)
+        {
+            thread.Join();
+        }
+
+        thread = null;
+        if (net.IsRunning)
+        {
+            net.DisconnectAll();
+            net.TriggerUpdate();
+            net.Stop();
+            logger.LogInformation("Room server stopped");
+        }
+    }
+
+    public void Dispose()
+    {
+        Stop();
+        arrived.Dispose();
+    }
+
+    private void Loop()
+    {
+        var idleWait = options.TickInterval > TimeSpan.Zero ? options.TickInterval : TimeSpan.FromMilliseconds(1);
+        while (running)
+        {
+            try
+            {
+                Tick();
+            }
+            catch (Exception e)
+            {
+                // A fault in one tick must not take the rooms of everyone else down with it.
+                logger.LogError(e, "Room server tick failed");
+            }
+
+            // Sleeps until something arrives (or the pause ends, for time-outs and the room list).
+            arrived.WaitOne(idleWait);
+        }
+    }
+
+    private void Wake()
+    {
+        if (Interlocked.Exchange(ref wakePending, 1) == 0)
+        {
+            arrived.Set();
+        }
+    }
+
+    // On a network thread: decided at once from the request alone, so nothing here touches the rooms.
+    private void OnConnectionRequest(ConnectionRequest request)
+    {
+        var data = request.Data;
+        var problem = ConnectData.Check(data.RawData.AsSpan(data.Position, data.AvailableBytes), options.Version);
+        if (problem is null && Volatile.Read(ref connectedCount) >= options.MaxConnections)
+        {
+            problem = (RejectReason.ServerFull, "Server is full");
+        }
+
+        if (problem is { } p)
+        {
+            Stats.AddRejectedConnection();
+            logger.LogWarning("Refused connection from {EndPoint}: {Reason}", request.RemoteEndPoint, p.Text);
+            lock (rejection)
+            {
+                rejection.Reset();
+                ConnectData.WriteRejection(rejection, p.Reason, p.Text);
+                request.Reject(rejection.Buffer, 0, rejection.Length);
+            }
+
+            return;
+        }
+
+        Interlocked.Increment(ref connectedCount);
+        request.Accept();
+    }
+
+    private void OnPeerConnected(NetPeer peer)
+    {
+        var session = new ClientSession(peer, nextConnectionId++, options, Stopwatch.GetTimestamp());
+        peer.Tag = session;
+        sessions[peer.Id] = session;
+        Stats.Connections++;
+        Stats.ConnectedClients = sessions.Count;
+        logger.LogInformation("Connection {Id} from {EndPoint}", session.ConnectionId, peer);
+    }
+
+    private void OnPeerDisconnected(NetPeer peer, DisconnectReason reason)
+    {
+        if (peer.Tag is not ClientSession session)
+        {
+            return;
+        }
+
+        Interlocked.Decrement(ref connectedCount);
+        peer.Tag = null;
+        sessions.Remove(peer.Id);
+        Stats.ConnectedClients = sessions.Count;
+        if (session.Room is not null)
+        {
+            LeaveRoom(session);
+        }
+
+        logger.LogInformation("Connection {Id} closed: {Reason}", session.ConnectionId, reason);
+    }
+
+    private void OnReceive(NetPeer peer, ReadOnlySpan<byte> message, DeliveryMethod delivery)
+    {
+        try
+        {
+            if (peer.Tag is not ClientSession session)
+            {
+                return;
+            }
+
+            Stats.MessagesReceived++;
+            var bound = delivery is DeliveryMethod.ReliableOrdered or DeliveryMethod.ReliableUnordered
+                ? limits.MaxReliableMessageBytes
+                : limits.MaxUnreliableMessageBytes;
+            if (message.Length > bound || message.Length == 0)
+            {
+                Stats.Oversized++;
+                LogRefusal(session, "message", $"size {message.Length} outside 1..{bound} bytes");
+                return;
+            }
+
+            if (!session.TryAdmit(message.Length, Stopwatch.GetTimestamp(), ticksPerSecond))
+            {
+                Stats.RateLimited++;
+                LogRefusal(session, "message", "rate limit");
+                return;
+            }
+
+            try
+            {
+                Handle(session, message, delivery);
+            }
+            catch (ProtocolException e)
+            {
+                Stats.Malformed++;
+                LogRefusal(session, "message", "malformed: " + e.Message);
+            }
+        }
+        catch (Exception e)
+        {
+            // Whatever a client sends, the server keeps serving the others.
+            Stats.Malformed++;
+            logger.LogError(e, "Dropped a message that failed unexpectedly");
+        }
+    }
+
+    private void Handle(ClientSession session, ReadOnlySpan<byte> message, DeliveryMethod delivery)
+    {
+        var reader = new PacketReader(message, limits, registry);
+        var op = (OperationCode)reader.ReadByte();
+        switch (op)
+        {
+            case OperationCode.JoinLobby:
+                reader.EnsureEnd();
+                JoinLobby(session);
+                break;
+            case OperationCode.LeaveLobby:
+                reader.EnsureEnd();
+                session.InLobby = false;
+                break;
+            case OperationCode.CreateRoom:
+                CreateRoom(session, ref reader);
+                break;
+            case OperationCode.JoinRoom:
+            {
+                var name = reader.ReadRequiredString();
+                var props = reader.ReadTable();
+                reader.EnsureEnd();
+                JoinRoom(session, name, props);
+                break;
+            }
+
+            case OperationCode.JoinRandomRoom:
+            {
+                var props = reader.ReadTable();
+                reader.EnsureEnd();
+                JoinRandomRoom(session, props);
+                break;
+            }
+
+            case OperationCode.LeaveRoom:
+                reader.EnsureEnd();
+                if (session.Room is null)
+                {
+                    Refuse(session, op, "not in a room");
+                    break;
+                }
+
+                LeaveRoom(session);
+                Send(session, EventCode.LeftRoom);
+                break;
+            case OperationCode.SetRoomProperties:
+                SetRoomProperties(session, ref reader);
+                break;
+            case OperationCode.SetPlayerProperties:
+                SetPlayerProperties(session, ref reader);
+                break;
+            case OperationCode.RaiseEvent:
+                RaiseEvent(session, ref reader, delivery);
+                break;
+            case OperationCode.RemoteCall:
+                RemoteCall(session, ref reader, delivery);
+                break;
+            case OperationCode.Instantiate:
+                Instantiate(session, ref reader);
+                break;
+            case OperationCode.Destroy:
+                Destroy(session, ref reader);
+                break;
+            case OperationCode.Stream:
+                Stream(session, ref reader);
+                break;
+            case OperationCode.LoadScene:
+                LoadScene(session, ref reader);
+                break;
+            default:
+                throw new ProtocolException($"unknown operation {(byte)op}");
+        }
+    }
+
+    private void Refuse(ClientSession session, OperationCode op, string reason)
+    {
+        Stats.Refusals++;
+        if (LogRefusal(session, op.ToString(), reason))
+        {
+            writer.Reset();
+            writer.WriteByte((byte)EventCode.Refused);
+            writer.WriteByte((byte)op);
+            writer.WriteString(reason);
+            SendWritten(session, DeliveryMethod.ReliableOrdered);
+        }
+    }
+
+    /// <summary>Logs a refusal, but at most once a second per client so a flood cannot flood the log; false when suppressed.</summary>
+    private bool LogRefusal(ClientSession session, string what, string reason)
+    {
+        var now = Stopwatch.GetTimestamp();
+        if (now - session.LastRefusalLogTicks < ticksPerSecond && session.LastRefusalLogTicks != 0)
+        {
+            session.SuppressedRefusals++;
+            return false;
+        }
+
+        session.LastRefusalLogTicks = now;
+        var suppressed = session.SuppressedRefusals;
+        session.SuppressedRefusals = 0;
+        logger.LogWarning("Refused {What} from connection {Id} (actor {Actor}): {Reason}{Suppressed}",
+            what, session.ConnectionId, session.Actor, reason,
+            suppressed > 0 ? $" ({suppressed} more refused in the last second)" : string.Empty);
+        return true;
+    }
+
+    private void Send(ClientSession session, EventCode code)
+    {
+        writer.Reset();
+        writer.WriteByte((byte)code);
+        SendWritten(session, DeliveryMethod.ReliableOrdered);
+    }
+
+    private void SendWritten(ClientSession session, DeliveryMethod delivery) =>
+        SendBytes(session, writer.Buffer, writer.Length, delivery);
+
+    private void SendBytes(ClientSession session, byte[] bytes, int length, DeliveryMethod delivery)
+    {
+        try
+        {
+            session.Peer.Send(bytes, 0, length, delivery);
+            Stats.MessagesSent++;
+        }
+        catch (TooBigPacketException)
+        {
+            logger.LogWarning("Dropped an unreliable message of {Length} bytes to connection {Id}: too big", length, session.ConnectionId);
+        }
+    }
+
+    /// <summary>Sends what <see cref="writer"/> holds to every participant of the room except <paramref name="except"/>.</summary>
+    private void SendToRoom(ServerRoom room, ClientSession? except, DeliveryMethod delivery)
+    {
+        foreach (var p in room.Participants)
+        {
+            if (p != except)
+            {
+                SendWritten(p, delivery);
+            }
+        }
+    }
+
+    /// <summary>Runs on the network threads; hands everything to the inbox and wakes the tick.</summary>
+    private sealed class Listener : INetEventListener
+    {
+        private readonly RoomServer server;
+
+        public Listener(RoomServer server)
+        {
+            this.server = server;
+        }
+
+        public void OnConnectionRequest(ConnectionRequest request) => server.OnConnectionRequest(request);
+
+        public void OnPeerConnected(NetPeer peer)
+        {
+            server.inbox.AddConnected(peer);
+            server.Wake();
+        }
+
+        public void OnPeerDisconnected(NetPeer peer, DisconnectInfo disconnectInfo)
+        {
+            server.inbox.AddDisconnected(peer, disconnectInfo.Reason);
+            server.Wake();
+        }
+
+        public void OnNetworkError(IPEndPoint endPoint, SocketError socketError) =>
+            server.logger.LogWarning("Network error from {EndPoint}: {Error}", endPoint, socketError);
+
+        public void OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channelNumber, DeliveryMethod deliveryMethod)
+        {
+            var length = reader.AvailableBytes;
+            var bound = deliveryMethod is DeliveryMethod.ReliableOrdered or DeliveryMethod.ReliableUnordered
+                ? server.limits.MaxReliableMessageBytes
+                : server.limits.MaxUnreliableMessageBytes;
+            if (length > bound)
+            {
+                server.inbox.AddOversized(peer, length, deliveryMethod);
+            }
+            else
+            {
+                server.inbox.AddMessage(peer, reader.RawData.AsSpan(reader.Position, length), deliveryMethod);
+            }
+
+            reader.Recycle();
+            server.Wake();
+        }
+
+        public void OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType) =>
+            reader.Recycle();
+
+        public void OnNetworkLatencyUpdate(NetPeer peer, int latency)
+        {
+        }
+    }
+}

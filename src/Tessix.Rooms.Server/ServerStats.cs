@@ -1,0 +1,36 @@
+namespace Tessix.Rooms.Server;
+
+/// <summary>Counters of what the server did and refused; read by tests, the log and the load benchmark.</summary>
+public sealed class ServerStats
+{
+    public long Connections { get; internal set; }
+
+    private long rejectedConnections;
+
+    /// <summary>Connection attempts refused (wrong version, malformed request, server full).</summary>
+    public long RejectedConnections => Interlocked.Read(ref rejectedConnections);
+
+    public long MessagesReceived { get; internal set; }
+
+    public long MessagesSent { get; internal set; }
+
+    /// <summary>Messages that broke the wire format (truncated, trailing bytes, unknown tag or code, over a limit).</summary>
+    public long Malformed { get; internal set; }
+
+    /// <summary>Messages over the size bound for their delivery.</summary>
+    public long Oversized { get; internal set; }
+
+    /// <summary>Messages dropped because the client sent too much.</summary>
+    public long RateLimited { get; internal set; }
+
+    /// <summary>Well-formed requests the sender had no right to make.</summary>
+    public long Refusals { get; internal set; }
+
+    public long RoomsCreated { get; internal set; }
+
+    public int RoomCount { get; internal set; }
+
+    public int ConnectedClients { get; internal set; }
+
+    internal void AddRejectedConnection() => Interlocked.Increment(ref rejectedConnections);
+}
