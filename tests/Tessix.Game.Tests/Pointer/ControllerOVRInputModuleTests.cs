@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tessix.Engine;
 using Tessix.Engine.Input;
+using Tessix.Engine.Physics;
 using Tessix.Engine.Rendering;
 using Tessix.Engine.UI;
 using Tessix.Headset;
@@ -158,6 +159,49 @@ public sealed class ControllerOVRInputModuleTests
         Assert.True(Vector3.Distance(Vector3.UnitZ, ring.Transform.Forward) < 1e-4f, "the ring lies on the canvas");
         var screen = rig.Camera.WorldToScreenPoint(target);
         Assert.True(Vector2.Distance(new Vector2(screen.X, screen.Y), rig.Pointer.Position) < 0.01f);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_collider_with_handlers_takes_the_laser_like_a_graphic(bool matchNormal)
+    {
+        using var rig = new PointerRig();
+        rig.Camera.SceneObject.AddComponent<PhysicsRaycaster>();
+        rig.Module.MatchNormalOnPhysicsColliders = matchNormal;
+        // A box in front of the canvas, its face toward the hand turned 30 degrees.
+        var box = new SceneObject("Box");
+        box.Transform.SetPositionAndRotation(new Vector3(0f, 0f, 1f), Rotation.Euler(0f, 30f, 0f));
+        box.AddComponent<BoxCollider>().Size = new Vector3(0.4f, 0.4f, 0.2f);
+        box.AddComponent<PointerProbe>().Log = rig.Events;
+        Physics.SyncTransforms();
+        rig.Aim(new Vector3(0f, 0f, 1f));
+        rig.Step();
+        rig.Click();
+        Assert.Equal(["Box:Enter", "Box:Down", "Box:Up", "Box:Click1"], rig.Events);
+
+        var hit = rig.Pointer.PointerCurrentRaycast;
+        Assert.True(Vector3.Distance(hit.WorldPosition, rig.Laser.GetWorldPosition(1)) < 1e-4f);
+        var ring = ControllerOVRGazePointer.Instance!;
+        Assert.True(Vector3.Distance(hit.WorldPosition, ring.Transform.Position) < 1e-4f);
+        var facing = matchNormal ? hit.WorldNormal : rig.Camera.Transform.Forward;
+        Assert.True(Vector3.Distance(facing, ring.Transform.Forward) < 1e-3f, $"ring faces {ring.Transform.Forward}, not {facing}");
+        var screen = rig.Camera.WorldToScreenPoint(hit.WorldPosition);
+        Assert.True(Vector2.Distance(new Vector2(screen.X, screen.Y), rig.Pointer.Position) < 0.01f);
+    }
+
+    [Fact]
+    public void Switching_the_module_off_leaves_what_the_pointer_entered()
+    {
+        var (rig, _) = RigWithButton();
+        using var _ = rig.Host;
+        Assert.NotNull(rig.Pointer.PointerEnter);
+        Assert.True(rig.Module.IsPointerOverGameObject(PointerInputModule.MouseLeftId));
+        rig.Module.Enabled = false;
+        rig.Step();
+        Assert.Equal(["Button:Exit"], rig.Events);
+        Assert.Null(rig.Pointer.PointerEnter);
+        Assert.False(rig.Module.IsPointerOverGameObject(PointerInputModule.MouseLeftId));
     }
 
     [Fact]
