@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tessix.Engine;
 using Tessix.Engine.Rendering;
+using Tessix.Engine.UI;
 
 namespace Tessix.Headset;
 
@@ -34,6 +35,7 @@ public sealed class DesktopHeadsetSource : IHeadsetSource
     private readonly EngineHost host;
     private readonly EmulatedHeadset headset;
     private readonly HashSet<DesktopKey> heldLastFrame = [];
+    private bool typingText;
     private readonly Queue<Vector2> zoneClicks = new();
     private float yaw;
     private float pitch;
@@ -106,16 +108,20 @@ public sealed class DesktopHeadsetSource : IHeadsetSource
 
     private void ReadToggles()
     {
+        typingText = TextFieldHasFocus();
         if (Pressed(DesktopKey.F1))
             KeyMapVisible = !KeyMapVisible;
-        if (Pressed(DesktopKey.H) && headset is EmulatedHeadset.Go or EmulatedHeadset.Gear)
-            LeftHanded = !LeftHanded;
         if (Pressed(DesktopKey.LeftAlt))
             cursorOverride = !cursorOverride;
-        if (Pressed(DesktopKey.Q)) zoneClicks.Enqueue(new Vector2(-ZoneClickDistance, 0f));
-        if (Pressed(DesktopKey.E)) zoneClicks.Enqueue(new Vector2(ZoneClickDistance, 0f));
-        if (Pressed(DesktopKey.R)) zoneClicks.Enqueue(new Vector2(0f, ZoneClickDistance));
-        if (Pressed(DesktopKey.Tab)) zoneClicks.Enqueue(new Vector2(0f, -ZoneClickDistance));
+        if (!typingText)
+        {
+            if (Pressed(DesktopKey.H) && headset is EmulatedHeadset.Go or EmulatedHeadset.Gear)
+                LeftHanded = !LeftHanded;
+            if (Pressed(DesktopKey.Q)) zoneClicks.Enqueue(new Vector2(-ZoneClickDistance, 0f));
+            if (Pressed(DesktopKey.E)) zoneClicks.Enqueue(new Vector2(ZoneClickDistance, 0f));
+            if (Pressed(DesktopKey.R)) zoneClicks.Enqueue(new Vector2(0f, ZoneClickDistance));
+            if (Pressed(DesktopKey.Tab)) zoneClicks.Enqueue(new Vector2(0f, -ZoneClickDistance));
+        }
         for (var steps = MathF.Abs(devices.WheelSteps); steps >= 0.5f && zoneClicks.Count < 8; steps--)
             zoneClicks.Enqueue(new Vector2(0f, ZoneClickDistance));
 
@@ -183,8 +189,14 @@ public sealed class DesktopHeadsetSource : IHeadsetSource
         return Rotation.LookRotation(target - handPosition, Rotation.Rotate(headRotation, Vector3.UnitY));
     }
 
+    // While a text field has the keyboard, letters are text, not controller input.
+    private bool TextFieldHasFocus() =>
+        EventSystem.Current?.CurrentSelectedObject?.GetComponent<InputField>() is { IsFocused: true };
+
     private Vector2 WalkDirection()
     {
+        if (typingText)
+            return Vector2.Zero;
         var direction = new Vector2(
             (devices.IsKeyHeld(DesktopKey.D) ? 1f : 0f) - (devices.IsKeyHeld(DesktopKey.A) ? 1f : 0f),
             (devices.IsKeyHeld(DesktopKey.W) ? 1f : 0f) - (devices.IsKeyHeld(DesktopKey.S) ? 1f : 0f));

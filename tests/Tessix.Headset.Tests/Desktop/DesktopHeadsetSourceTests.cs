@@ -31,6 +31,30 @@ public sealed class DesktopHeadsetSourceTests : IDisposable
     }
 
     [Fact]
+    public void Keys_typed_into_a_focused_text_field_do_not_walk_or_click_zones()
+    {
+        new SceneObject("EventSystem").AddComponent<Tessix.Engine.UI.EventSystem>();
+        var fieldObject = new SceneObject("Name field");
+        fieldObject.AddComponent<Tessix.Engine.UI.RectTransform>();
+        var field = fieldObject.AddComponent<Tessix.Engine.UI.InputField>();
+        Tessix.Engine.UI.EventSystem.Current!.SetSelectedGameObject(fieldObject);
+        field.ActivateInputField();
+        Step();
+
+        devices.Keys.UnionWith([DesktopKey.W, DesktopKey.Q]);
+        Step(3);
+        Assert.False(ControllerInput.Get(ControllerTouch.PrimaryTouchpad), "W is a letter while typing");
+        devices.Keys.Clear();
+        Step(2);
+        Assert.False(ControllerInput.GetUp(ControllerButton.PrimaryTouchpad), "Q is a letter while typing");
+
+        field.DeactivateInputField();
+        devices.Keys.Add(DesktopKey.W);
+        Step();
+        Assert.True(ControllerInput.Get(ControllerTouch.PrimaryTouchpad), "W walks again once the field lets go");
+    }
+
+    [Fact]
     public void By_default_it_is_a_right_handed_hand_controller()
     {
         Step();
