@@ -19,6 +19,9 @@ internal sealed record AppOptions
           --fps N                  frame rate to hold (default 90; 0 = unlimited)
           --no-audio               do not open the sound device
           --stats                  show the frame-time read-out (F3 toggles it)
+          --headset go|gear|rift|daydream   the emulated headset (default go)
+          --name NAME              the platform service's logged-in user (the player name)
+          --left-handed            the hand controller starts in the left hand
           --help                   this text
         """;
 
@@ -70,6 +73,10 @@ internal sealed record AppOptions
                 "--no-audio" => options with { NoAudio = true },
                 "--stats" => options with { Stats = true },
                 "--help" or "-h" => options with { Help = true },
+                // The headset's own settings, read by HeadsetOptions.
+                "--headset" or "--name" => Skip(args, ref i, options),
+                "--left-handed" => options,
+                _ when arg.StartsWith("--headset=", StringComparison.Ordinal) || arg.StartsWith("--name=", StringComparison.Ordinal) => options,
                 _ => throw new FormatException($"Unknown option '{arg}'."),
             };
         }
@@ -79,6 +86,12 @@ internal sealed record AppOptions
             throw new FormatException("--screenshot needs --quit-after-frames to say when.");
         if (options.Headless && options.ScreenshotPath is not null)
             throw new FormatException("--screenshot needs a window; it cannot go with --headless.");
+        return options;
+    }
+
+    private static AppOptions Skip(IReadOnlyList<string> args, ref int i, AppOptions options)
+    {
+        Value(args, ref i);
         return options;
     }
 

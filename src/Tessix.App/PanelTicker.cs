@@ -1,5 +1,6 @@
 using Tessix.Engine;
 using Tessix.Engine.Rendering;
+using Color = Tessix.Engine.Rendering.Color;
 
 namespace Tessix.App;
 

@@ -2,11 +2,14 @@ using Tessix.App;
 using Tessix.Engine;
 using Tessix.Engine.Input;
 using Tessix.Engine.Raylib;
+using Tessix.Headset;
 
 AppOptions options;
+HeadsetOptions headsetOptions;
 try
 {
     options = AppOptions.Parse(args);
+    headsetOptions = HeadsetOptions.Parse(args);
 }
 catch (FormatException error)
 {
@@ -21,7 +24,7 @@ if (options.Help)
 }
 
 using var signals = new StopSignals();
-return options.Headless ? RunHeadless(options, signals) : RunWindow(options, signals);
+return options.Headless ? RunHeadless(options, signals) : RunWindow(options, headsetOptions, signals);
 
 static int RunHeadless(AppOptions options, StopSignals signals)
 {
@@ -39,7 +42,7 @@ static int RunHeadless(AppOptions options, StopSignals signals)
     return 0;
 }
 
-static int RunWindow(AppOptions options, StopSignals signals)
+static int RunWindow(AppOptions options, HeadsetOptions headsetOptions, StopSignals signals)
 {
     if (DisplayCheck.MissingDisplayReason() is { } reason)
     {
@@ -67,6 +70,10 @@ static int RunWindow(AppOptions options, StopSignals signals)
     {
         BenchScene.Build(options.RepaintEveryFrame);
         report = () => $"bench scene: canvas repaints={platform.CanvasRepaintCount}";
+    }
+    else
+    {
+        GameStart.Run(host, headsetOptions);
     }
     host.AddSystem(new FrameScript(host, options, signals, report));
     host.RunRealtime(platform);

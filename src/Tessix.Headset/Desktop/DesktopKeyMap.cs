@@ -1,0 +1,23 @@
+namespace Tessix.Headset;
+
+/// <summary>The desktop headset's controls, as shown on screen with F1 and in the README.</summary>
+public static class DesktopKeyMap
+{
+    public static readonly IReadOnlyList<(string Control, string Action)> Entries =
+    [
+        ("Mouse", "turn the head (cursor locked while playing); in menus the controller follows the cursor"),
+        ("Left Alt", "lock or free the cursor"),
+        ("Left mouse button", "index trigger (fire), menu click"),
+        ("W A S D", "finger on the touchpad: walk"),
+        ("Q / E", "touchpad click left / right: snap turn"),
+        ("R or mouse wheel", "touchpad click top: switch weapon"),
+        ("Tab", "touchpad click bottom: player menu"),
+        ("Escape", "Back button"),
+        ("H", "controller to the other hand"),
+        ("F1", "show or hide this key map"),
+        ("Gamepad (--headset rift)", "the Touch pair: sticks, triggers, A B X Y, stick clicks, Start = Back"),
+        ("On Rift", "keys and the left button play the left controller, the mouse aims the right one"),
+    ];
+
+    public static string Text => string.Join('\n', Entries.Select(e => $"{e.Control}: {e.Action}"));
+}

@@ -1,0 +1,40 @@
+using System.Numerics;
+using Tessix.Engine;
+using Tessix.Engine.Rendering;
+using Color = Tessix.Engine.Rendering.Color;
+
+namespace Tessix.Headset;
+
+/// <summary>The desktop headset's key map, held in front of the main camera while F1 has it shown.</summary>
+public sealed class KeyMapOverlay : Behaviour
+{
+    private const float Distance = 0.9f;
+
+    private PanelCanvas? panel;
+
+    public DesktopHeadsetSource? Source { get; set; }
+
+    protected override void Awake()
+    {
+        panel = SceneObject.AddComponent<PanelCanvas>();
+        panel.Size = new Vector2(1100f, 620f);
+        panel.MetersPerUnit = 0.0008f;
+        panel.SortOrder = 1000;
+        panel.AddImage(Vector2.Zero, panel.Size, new Color(0f, 0f, 0f, 0.8f));
+        panel.AddText(new Vector2(30f, 20f), new Vector2(1040f, 580f), "Controls\n\n" + DesktopKeyMap.Text, 30f,
+            new Color(0.95f, 0.95f, 0.95f), TextAnchor.UpperLeft);
+        panel.Enabled = false;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (panel is null)
+            return;
+        var camera = Camera.Main;
+        panel.Enabled = Source?.KeyMapVisible == true && camera is not null;
+        if (!panel.Enabled || camera is null)
+            return;
+        Transform.Position = camera.Transform.Position + camera.Transform.Forward * Distance;
+        Transform.Rotation = camera.Transform.Rotation;
+    }
+}

@@ -1,0 +1,11 @@
+using System.Numerics;
+
+namespace Tessix.Headset;
+
+/// <summary>The tracked head of the current host: the centre-eye node's pose in the tracking space.</summary>
+public static class HeadTracking
+{
+    public static Quaternion CenterEyeLocalRotation => HeadsetSystem.ForCurrentHost?.Current.HeadLocalRotation ?? Quaternion.Identity;
+
+    public static Vector3 CenterEyeLocalPosition => HeadsetSystem.ForCurrentHost?.Current.HeadLocalPosition ?? Vector3.Zero;
+}

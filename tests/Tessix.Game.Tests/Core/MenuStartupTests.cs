@@ -1,0 +1,65 @@
+using System.Numerics;
+using Tessix.Engine;
+using Tessix.Engine.Input;
+using Tessix.Engine.Rendering;
+using Tessix.Headset;
+using TessixLobby.Content;
+using TessixLobby.Core;
+using TessixLobby.Input;
+using TessixLobby.Player;
+
+namespace Tessix.Game.Tests.Core;
+
+public sealed class MenuStartupTests
+{
+    private static (EngineHost Host, ScriptedInput Input) Start(HeadsetOptions options)
+    {
+        var host = new EngineHost(new HostOptions { PreferencesPath = Path.Combine(Path.GetTempPath(), Guid.NewGuid() + ".json") });
+        var input = new ScriptedInput(host);
+        HeadsetSystem.Install(host, new DesktopHeadsetSource(host, new InputStateDevices(host), options));
+        GameStartup.Start(host, options);
+        host.Step(1f / 60f);
+        host.Step(1f / 60f);
+        return (host, input);
+    }
+
+    [Fact]
+    public void The_menu_scene_starts_with_VRMain_its_rig_and_the_spectator_looking_through_the_rig()
+    {
+        var (host, input) = Start(new HeadsetOptions { UserName = "Ann" });
+        using var _ = host;
+        Assert.Equal(VRPlatform.Oculus, VRMain.Instance!.VRPlatform);
+        Assert.NotNull(VRMain.Instance.Basics!.GetComponent<OVRBasics>());
+        var rig = Spectator.Instance!.GetComponent<Spectator>()!.Rig!;
+        var root = rig.GetComponent<OVRRoot>()!;
+        Assert.Same(root.MainCamera, Camera.Main);
+        Assert.True(VRMain.LaserPointerActive);
+        Assert.Equal("Ann", VRMain.GetPlayerName());
+
+        // The laser's far end follows the cursor (within a few pixels: the line is as long as the menu is far,
+        // and the hand is not at the eye).
+        var laser = root.Pointer!.GetComponentInChildren<LineRenderer>()!;
+        input.MoveMouseTo(new Vector2(host.Screen.Width * 0.8f, host.Screen.Height * 0.5f));
+        host.Step(1f / 60f);
+        var right = Camera.Main!.WorldToScreenPoint(laser.GetWorldPosition(1));
+        input.MoveMouseTo(new Vector2(host.Screen.Width * 0.2f, host.Screen.Height * 0.7f));
+        host.Step(1f / 60f);
+        var left = Camera.Main.WorldToScreenPoint(laser.GetWorldPosition(1));
+        Assert.Equal(host.Screen.Width * 0.8f, right.X, 12f);
+        Assert.Equal(host.Screen.Height * 0.5f, right.Y, 12f);
+        Assert.Equal(host.Screen.Width * 0.2f, left.X, 12f);
+        Assert.Equal(host.Screen.Height * 0.7f, left.Y, 12f);
+    }
+
+    [Fact]
+    public void A_daydream_headset_builds_for_the_other_platform()
+    {
+        var (host, _) = Start(new HeadsetOptions { Headset = EmulatedHeadset.Daydream, UserName = "Ann" });
+        using var _ = host;
+        Assert.Equal(VRPlatform.GoogleVR, VRMain.Instance!.VRPlatform);
+        Assert.NotNull(GvrSingleton.Instance);
+        Assert.NotNull(GooglePlayMain.Instance);
+        Assert.Equal("", VRMain.GetPlayerName());
+        Assert.Equal(GvrSpectatorRootTemplate.Name, Spectator.Instance!.GetComponent<Spectator>()!.Rig!.Name);
+    }
+}
