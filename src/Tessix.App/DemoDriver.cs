@@ -2,7 +2,7 @@ using Tessix.Engine;
 using Tessix.Engine.Audio;
 using Tessix.Engine.Input;
 using Tessix.Engine.Rendering;
-using Color = Tessix.Engine.Rendering.Color;
+using Color = Tessix.Engine.Color;
 
 namespace Tessix.App;
 

@@ -1,6 +1,6 @@
 using Tessix.Engine;
 using Tessix.Engine.Rendering;
-using Color = Tessix.Engine.Rendering.Color;
+using Color = Tessix.Engine.Color;
 
 namespace Tessix.App;
 

@@ -3,7 +3,7 @@ using Tessix.Engine;
 using Tessix.Engine.Rendering;
 using Tessix.Headset;
 using TessixLobby.Input;
-using Color = Tessix.Engine.Rendering.Color;
+using Color = Tessix.Engine.Color;
 
 namespace Tessix.Game.Tests.Input;
 
