@@ -41,13 +41,31 @@ public sealed class NetworkSystem : IHostSystem
 
     public RoomClient Client { get; }
 
-    /// <summary>Where "the best region" is: the server this host connects to.</summary>
-    public string ServerHost { get; set; } = "127.0.0.1";
+    /// <summary>Where "the best region" is: the server this host connects to; null when none is set.</summary>
+    public string? ServerHost { get; set; } = "127.0.0.1";
 
     public int ServerPort { get; set; } = 5055;
 
-    /// <summary>Connects the client to <see cref="ServerHost"/>:<see cref="ServerPort"/> with the game's version.</summary>
-    public bool ConnectToBestRegion(string version) => Client.Connect(ServerHost, ServerPort, version);
+    /// <summary>Asked for a server when <see cref="ServerHost"/> is null, for example to start one on this machine.</summary>
+    public Func<(string Host, int Port)>? ResolveServer { get; set; }
+
+    /// <summary>Connects the client to the set server (or the one <see cref="ResolveServer"/> gives) with the game's version.</summary>
+    public bool ConnectToBestRegion(string version)
+    {
+        if (ServerHost is not null)
+        {
+            return Client.Connect(ServerHost, ServerPort, version);
+        }
+
+        if (ResolveServer is null)
+        {
+            host.Log.Write(LogLevel.Error, "No room server is set");
+            return false;
+        }
+
+        var (resolvedHost, resolvedPort) = ResolveServer();
+        return Client.Connect(resolvedHost, resolvedPort, version);
+    }
 
     /// <summary>State updates per second that each controlled view with observed components sends.</summary>
     public float SendRate { get; set; } = 20f;

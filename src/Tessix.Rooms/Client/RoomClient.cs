@@ -176,6 +176,7 @@ public sealed partial class RoomClient : IDisposable
         }
         catch (Exception e) when (e is SocketException or ArgumentException or FormatException)
         {
+            State = ClientState.Connecting;
             inbox.AddDisconnected(DisconnectCause.ConnectionFailed, $"Cannot resolve {host}: {e.Message}");
             return true;
         }
@@ -204,6 +205,7 @@ public sealed partial class RoomClient : IDisposable
         if (!started)
         {
             net = null;
+            State = ClientState.Connecting;
             inbox.AddDisconnected(DisconnectCause.NetworkError, "Cannot open a UDP socket");
             return true;
         }

@@ -1,0 +1,56 @@
+using System.Net;
+using System.Net.Sockets;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
+
+namespace Tessix.Rooms.Server;
+
+/// <summary>
+/// Online play with no server set up: the first game on this machine starts a room server on a loopback port and
+/// every later one finds the port taken and simply joins that server, so two windows meet with no set-up.
+/// </summary>
+public sealed class LocalServerLauncher : IDisposable
+{
+    private readonly RoomServerOptions options;
+    private readonly ILoggerFactory loggerFactory;
+    private readonly ILogger logger;
+    private RoomServer? server;
+
+    public LocalServerLauncher(int port = 5055, string version = "2.0", ILoggerFactory? loggerFactory = null)
+    {
+        options = new RoomServerOptions { Address = IPAddress.Loopback, Port = port, Version = version };
+        this.loggerFactory = loggerFactory ?? NullLoggerFactory.Instance;
+        logger = this.loggerFactory.CreateLogger("Tessix.Rooms.Server");
+    }
+
+    /// <summary>True when this game runs the server (rather than joining another game's).</summary>
+    public bool OwnsServer => server is not null;
+
+    /// <summary>Starts the server unless one already listens on the port; returns where to connect either way.</summary>
+    public (string Host, int Port) Resolve()
+    {
+        if (server is null)
+        {
+            var candidate = new RoomServer(options, loggerFactory);
+            try
+            {
+                candidate.RunOnThread();
+                server = candidate;
+                logger.LogInformation("Started the embedded room server on 127.0.0.1:{Port}", candidate.Port);
+            }
+            catch (SocketException)
+            {
+                candidate.Dispose();
+                logger.LogInformation("A room server already listens on 127.0.0.1:{Port}; joining it", options.Port);
+            }
+        }
+
+        return ("127.0.0.1", server?.Port ?? options.Port);
+    }
+
+    public void Dispose()
+    {
+        server?.Dispose();
+        server = null;
+    }
+}
