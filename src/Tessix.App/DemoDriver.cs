@@ -2,7 +2,6 @@ using Tessix.Engine;
 using Tessix.Engine.Audio;
 using Tessix.Engine.Input;
 using Tessix.Engine.Rendering;
-using Color = Tessix.Engine.Color;
 
 namespace Tessix.App;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Tessix.Engine;
 using Tessix.Engine.Audio;
 using Tessix.Engine.Rendering;
-using Color = Tessix.Engine.Color;
 
 namespace Tessix.App;
 

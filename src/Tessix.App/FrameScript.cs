@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Globalization;
 using Tessix.Engine;
 using Tessix.Engine.Rendering;
-using Color = Tessix.Engine.Color;
 
 namespace Tessix.App;
 

@@ -1,6 +1,5 @@
 using Tessix.Engine;
 using Tessix.Engine.Rendering;
-using Color = Tessix.Engine.Color;
 
 namespace Tessix.App;
 

@@ -3,7 +3,6 @@ using Tessix.Engine;
 using Tessix.Engine.Rendering;
 using TessixLobby.Core;
 using TessixLobby.Player;
-using Color = Tessix.Engine.Color;
 
 namespace TessixLobby.Content;
 

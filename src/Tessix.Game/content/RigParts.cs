@@ -5,7 +5,6 @@ using Tessix.Engine.Rendering;
 using Tessix.Engine.UI;
 using Tessix.Headset;
 using TessixLobby.Input;
-using Color = Tessix.Engine.Color;
 
 namespace TessixLobby.Content;
 

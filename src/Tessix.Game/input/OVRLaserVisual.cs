@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Tessix.Engine;
 using Tessix.Engine.Rendering;
-using Color = Tessix.Engine.Color;
 
 namespace TessixLobby.Input;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Tessix.Engine;
 using Tessix.Engine.Rendering;
-using Color = Tessix.Engine.Color;
 
 namespace Tessix.Headset;
 

@@ -3,7 +3,6 @@ using Tessix.Engine;
 using Tessix.Engine.Rendering;
 using Tessix.Headset;
 using TessixLobby.Input;
-using Color = Tessix.Engine.Color;
 
 namespace Tessix.Game.Tests.Input;
 
