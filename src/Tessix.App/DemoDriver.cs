@@ -24,7 +24,7 @@ internal sealed class DemoDriver : Behaviour
             shownSecond = second;
             Sign.SetText(ClockText, $"Running {second} s   F3 frame time   F11 fullscreen   Esc quit");
         }
-        if (Blip is not null && (Input.GetKeyDown(KeyCode.Space) || Input.GetMouseButtonDown(0)))
+        if (Blip is not null && Input.GetKeyDown(KeyCode.Space))
             Blip.Play();
     }
 }

@@ -17,6 +17,13 @@ public static class DemoLayout
     public static readonly Vector3 Fountain = new(1.1f, 0.05f, -1.2f);
     public static readonly Vector3 Sign = new(0f, 2.9f, 4f);
 
+    public static readonly Vector3 Menu = new(-2f, 2.35f, -1.2f);
+    public const float MenuMetresPerUnit = 0.002f;
+    public const string MenuTitle = "MAIN MENU";
+
+    /// <summary>The centre of the menu's "Play a sound" button, in the menu's canvas units from its centre.</summary>
+    public static readonly Vector2 PlayButton = new(0f, 50f);
+
     public const string Title = "TESSIX DEMO";
     public const string Subtitle = "Meshes, lines, particles and sound";
 }

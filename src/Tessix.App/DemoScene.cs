@@ -1,3 +1,4 @@
+using Tessix.Engine.UI;
 using System.Numerics;
 using Tessix.Engine;
 using Tessix.Engine.Audio;
@@ -120,6 +121,7 @@ internal sealed class DemoScene
         blip.Clip = SoundSynth.Blip();
         blip.PlayOnAwake = false;
 
+        DemoMenu.Build(blip);
         var driver = new SceneObject("Demo Driver").AddComponent<DemoDriver>();
         driver.Sign = sign;
         driver.ClockText = clock;

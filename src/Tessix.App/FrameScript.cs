@@ -9,7 +9,7 @@ namespace Tessix.App;
 /// What the command line asks of the run as it goes: a screenshot, quitting after a number of frames,
 /// the frame-time measurement, and stopping on Ctrl+C or SIGTERM. Runs last in each frame.
 /// </summary>
-internal sealed class FrameScript(EngineHost host, AppOptions options, StopSignals signals, Func<string>? report) : IHostSystem
+internal sealed class FrameScript(EngineHost host, AppOptions options, StopSignals signals) : IHostSystem
 {
     private const int WarmUpFrames = 60;
 
@@ -25,7 +25,6 @@ internal sealed class FrameScript(EngineHost host, AppOptions options, StopSigna
         if (signals.StopRequested && !host.QuitRequested)
         {
             host.Log.Write(LogLevel.Info, $"Stopping on {signals.Reason}.");
-            Finish();
             host.Quit();
             return;
         }
@@ -38,19 +37,10 @@ internal sealed class FrameScript(EngineHost host, AppOptions options, StopSigna
                     ScreenCapture.CaptureScreenshot(path, options.ScreenshotFactor);
             }
             if (frames >= quitAt)
-            {
-                Finish();
                 host.Quit();
-            }
         }
         if (options.BenchFrames is int benchFrames)
             Measure(benchFrames);
-    }
-
-    private void Finish()
-    {
-        if (report is not null)
-            Console.WriteLine(report());
     }
 
     private void Measure(int benchFrames)
@@ -74,7 +64,6 @@ internal sealed class FrameScript(EngineHost host, AppOptions options, StopSigna
         var line = string.Create(CultureInfo.InvariantCulture,
             $"bench scene={scene} size={host.Screen.Width}x{host.Screen.Height} frames={frameTimes.Count} mean={mean * 1000:0.00}ms p50={p50 * 1000:0.00}ms p95={p95 * 1000:0.00}ms fps={1 / mean:0.0} rss={process.WorkingSet64 / (1024.0 * 1024.0):0}MB alloc/frame={allocated / (double)frameTimes.Count:0}B");
         Console.WriteLine(line);
-        Finish();
         host.Quit();
     }
 }

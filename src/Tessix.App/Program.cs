@@ -34,11 +34,11 @@ static int RunHeadless(AppOptions options, StopSignals signals)
         DemoScene.Build();
     else if (options.BenchScene)
         BenchScene.Build(options.RepaintEveryFrame);
-    host.AddSystem(new FrameScript(host, options, signals, null));
+    host.AddSystem(new FrameScript(host, options, signals));
     using var platform = new HeadlessRealtimePlatform(signals, options.FramesPerSecond is > 0 and var fps ? fps : 60);
     host.Log.Write(LogLevel.Info, "Headless host running; Ctrl+C or SIGTERM stops it.");
     host.RunRealtime(platform);
-    host.Log.Write(LogLevel.Info, "Headless host stopped.");
+    host.Log.Write(LogLevel.Info, signals.Reason is { } signal ? $"Headless host stopped on {signal}." : "Headless host stopped.");
     return 0;
 }
 
@@ -63,8 +63,8 @@ static int RunWindow(AppOptions options, HeadsetOptions headsetOptions, StopSign
     {
         var demo = DemoScene.Build();
         report = () =>
-            $"demo: sound playing={demo.Hum.IsPlaying} device={platform.SoundDeviceReady} device playing={platform.IsDevicePlaying(demo.Hum)} " +
-            $"font={(platform.FontIsFallback ? "built-in" : "DejaVu")} canvas repaints={platform.CanvasRepaintCount}";
+            $"demo: sound playing={demo.Hum.IsPlaying} device={platform.SoundDeviceReady} device starts={platform.DeviceStarts(demo.Hum)} " +
+            $"font={(platform.FontIsFallback ? "built-in" : "DejaVu")} canvas repaints={platform.CanvasRepaintCount} blips={demo.Blip.PlayVersion}";
     }
     else if (options.BenchScene)
     {
@@ -75,8 +75,10 @@ static int RunWindow(AppOptions options, HeadsetOptions headsetOptions, StopSign
     {
         GameStart.Run(host, headsetOptions);
     }
-    host.AddSystem(new FrameScript(host, options, signals, report));
+    host.AddSystem(new FrameScript(host, options, signals));
     host.RunRealtime(platform);
+    if (report is not null)
+        Console.WriteLine(report());
     host.Log.Write(LogLevel.Info, "Window closed.");
     return 0;
 }

@@ -38,6 +38,9 @@ internal sealed class RaylibAudio : IDisposable
     public bool IsDevicePlaying(AudioSource source) =>
         DeviceReady && voices.TryGetValue(source, out var voice) && RL.IsSoundPlaying(voice.Sound);
 
+    /// <summary>How often the device took up this source's sound and reported it playing.</summary>
+    public int DeviceStarts(AudioSource source) => voices.TryGetValue(source, out var voice) ? voice.Starts : 0;
+
     public void Update()
     {
         if (!DeviceReady)
@@ -119,13 +122,20 @@ internal sealed class RaylibAudio : IDisposable
         {
             // Sounds cannot start part-way, so a seek restarts the clip.
             RL.StopSound(voice.Sound);
-            RL.PlaySound(voice.Sound);
+            Start(voice);
             voice.PlayVersion = source.PlayVersion;
         }
         else if (source.Loop && !RL.IsSoundPlaying(voice.Sound))
         {
-            RL.PlaySound(voice.Sound);
+            Start(voice);
         }
+    }
+
+    private static void Start(Voice voice)
+    {
+        RL.PlaySound(voice.Sound);
+        if (RL.IsSoundPlaying(voice.Sound))
+            voice.Starts++;
     }
 
     private unsafe Sound ClipSound(AudioClip clip)
@@ -171,5 +181,6 @@ internal sealed class RaylibAudio : IDisposable
         public readonly int ClipId = clipId;
         public int PlayVersion;
         public bool Paused;
+        public int Starts;
     }
 }

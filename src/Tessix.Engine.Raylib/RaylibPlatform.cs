@@ -3,6 +3,7 @@ using System.Numerics;
 using Tessix.Engine.Audio;
 using Tessix.Engine.Input;
 using Tessix.Engine.Rendering;
+using Tessix.Engine.UI;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -26,6 +27,7 @@ public sealed class RaylibPlatform : IFramePlatform, IDisposable
     private readonly WorldRenderer world;
     private readonly RaylibAudio audio;
     private readonly List<Rendering.Camera> cameras = [];
+    private readonly List<IWorldCanvas> canvases = [];
     private readonly Comparison<Rendering.Camera> byDepth = static (a, b) => a.Depth.CompareTo(b.Depth);
     private double lastFrameStart = -1;
     private int windowedWidth;
@@ -58,6 +60,8 @@ public sealed class RaylibPlatform : IFramePlatform, IDisposable
         canvasPainter = new CanvasPainter(fonts, textures);
         world = new WorldRenderer(host.Log, canvasPainter);
         audio = new RaylibAudio(host, this.options.Audio);
+        FontMetrics.Install(host, new RaylibFontMetrics(fonts.Regular, fonts.IsFallback ? 0.1f : 0f));
+        InputStateUISource.Install(host);
         host.Screen.Resize(RL.GetScreenWidth(), RL.GetScreenHeight());
         host.AddSystem(this);
         host.Log.Write(LogLevel.Info, $"Window open: {host.Screen.Width}x{host.Screen.Height}.");
@@ -83,6 +87,9 @@ public sealed class RaylibPlatform : IFramePlatform, IDisposable
 
     /// <summary>Whether the sound device is really playing this source now (false without a device).</summary>
     public bool IsDevicePlaying(AudioSource source) => audio.IsDevicePlaying(source);
+
+    /// <summary>How often the sound device took up this source's sound (0 without a device).</summary>
+    public int DeviceStarts(AudioSource source) => audio.DeviceStarts(source);
 
     public void WaitForNextFrame()
     {
@@ -128,7 +135,10 @@ public sealed class RaylibPlatform : IFramePlatform, IDisposable
     {
         var started = Now;
         var registry = RenderRegistry.For(host);
-        canvasPainter.Update(registry.Canvases);
+        canvases.Clear();
+        canvases.AddRange(registry.Canvases);
+        UICanvasView.Collect(host, canvases);
+        canvasPainter.Update(canvases);
         RL.BeginDrawing();
         RL.ClearBackground(ColorConvert.ToRaylib(registry.ClearColor.WithAlpha(1f)));
         DrawCameras(registry, host.Screen.Width, host.Screen.Height);
@@ -147,7 +157,7 @@ public sealed class RaylibPlatform : IFramePlatform, IDisposable
             cameras.Add(camera);
         cameras.Sort(byDepth);
         foreach (var camera in cameras)
-            world.Draw(registry, camera, width, height);
+            world.Draw(registry, canvases, camera, width, height);
     }
 
     private void WriteScreenshots(RenderRegistry registry)

@@ -40,7 +40,7 @@ internal sealed class WorldRenderer : IDisposable
 
     public int DrawnMeshes { get; private set; }
 
-    public void Draw(RenderRegistry world, EngineCamera camera, int width, int height)
+    public void Draw(RenderRegistry world, IReadOnlyList<IWorldCanvas> canvasList, EngineCamera camera, int width, int height)
     {
         DrawnMeshes = 0;
         var cameraTransform = camera.Transform;
@@ -89,7 +89,7 @@ internal sealed class WorldRenderer : IDisposable
                 transparent.Add((Vector3.DistanceSquared(particles.Transform.Position, eye), particles));
         }
 
-        DrawCanvases(world, eye);
+        DrawCanvases(canvasList, eye);
 
         transparent.Sort(farToNear);
         Rlgl.DisableDepthMask();
@@ -143,10 +143,10 @@ internal sealed class WorldRenderer : IDisposable
         DrawnMeshes++;
     }
 
-    private void DrawCanvases(RenderRegistry world, Vector3 eye)
+    private void DrawCanvases(IReadOnlyList<IWorldCanvas> canvasList, Vector3 eye)
     {
         canvasOrder.Clear();
-        foreach (var canvas in world.Canvases)
+        foreach (var canvas in canvasList)
         {
             if (!canvas.IsVisible || canvas.Alpha <= 0f)
                 continue;

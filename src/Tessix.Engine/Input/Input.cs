@@ -5,7 +5,7 @@ namespace Tessix.Engine.Input;
 /// <summary>
 /// The current host's keyboard, mouse and joysticks, read once at the start of the frame, with the named
 /// axes "Horizontal", "Vertical", "Mouse X", "Mouse Y", "Mouse ScrollWheel" and the named buttons "Submit",
-/// "Cancel", "Fire1", "Jump".
+/// "Cancel", "Fire1", "Jump" (the two stick axes also answer as buttons).
 /// </summary>
 public static class Input
 {
@@ -70,6 +70,10 @@ public static class Input
         "Cancel" => Any(state, edge, KeyCode.Escape) || Joystick(state, edge, 1),
         "Fire1" => Any(state, edge, KeyCode.LeftControl) || Mouse(state, edge, 0) || Joystick(state, edge, 0),
         "Jump" => Any(state, edge, KeyCode.Space) || Joystick(state, edge, 3),
+        "Horizontal" => AxisAsButton(state, edge, state.JoystickLeftStick.X, state.PreviousJoystickLeftStick.X,
+            KeyCode.A, KeyCode.D, KeyCode.LeftArrow, KeyCode.RightArrow),
+        "Vertical" => AxisAsButton(state, edge, state.JoystickLeftStick.Y, state.PreviousJoystickLeftStick.Y,
+            KeyCode.W, KeyCode.S, KeyCode.UpArrow, KeyCode.DownArrow),
         _ => throw new ArgumentException($"Input button '{buttonName}' is not set up.", nameof(buttonName)),
     };
 
@@ -79,6 +83,19 @@ public static class Input
             - (state.GetKey(negative) || state.GetKey(negativeAlt) ? 1f : 0f);
         var stickValue = MathF.Abs(stick) < StickDeadZone ? 0f : stick;
         return Math.Clamp(keys + stickValue, -1f, 1f);
+    }
+
+    // An axis used as a button is held while it is off centre; its stick part presses when it leaves the dead zone.
+    private static bool AxisAsButton(InputState state, ButtonEdge edge, float stick, float previousStick, params ReadOnlySpan<KeyCode> keys)
+    {
+        var stickHeld = MathF.Abs(stick) >= StickDeadZone;
+        var stickWasHeld = MathF.Abs(previousStick) >= StickDeadZone;
+        return edge switch
+        {
+            ButtonEdge.Down => Any(state, edge, keys) || (stickHeld && !stickWasHeld),
+            ButtonEdge.Up => Any(state, edge, keys) || (!stickHeld && stickWasHeld),
+            _ => Any(state, edge, keys) || stickHeld,
+        };
     }
 
     private static bool Any(InputState state, ButtonEdge edge, params ReadOnlySpan<KeyCode> keys)

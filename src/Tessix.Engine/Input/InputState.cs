@@ -57,6 +57,9 @@ public sealed class InputState
 
     public Vector2 JoystickRightStick { get; private set; }
 
+    /// <summary>The left stick as it was in the previous frame, for telling when it leaves the centre.</summary>
+    public Vector2 PreviousJoystickLeftStick { get; private set; }
+
     /// <summary>Characters typed this frame, for text fields.</summary>
     public string InputString => typedText;
 
@@ -92,6 +95,7 @@ public sealed class InputState
         Array.Clear(mouseUp);
         Array.Clear(joystickDown);
         Array.Clear(joystickUp);
+        PreviousJoystickLeftStick = JoystickLeftStick;
         MouseDelta = Vector2.Zero;
         MouseScrollDelta = Vector2.Zero;
         typed.Clear();

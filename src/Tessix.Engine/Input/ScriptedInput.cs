@@ -24,12 +24,13 @@ public sealed class ScriptedInput : IHostSystem
     private Vector2 leftStick;
     private Vector2 rightStick;
 
-    /// <summary>Creates the source and adds it to the host's systems.</summary>
+    /// <summary>Creates the source, adds it to the host's systems and makes it what the host's user interface reads.</summary>
     public ScriptedInput(EngineHost host)
     {
         this.host = host;
         mousePosition = new Vector2(host.Screen.Width * 0.5f, host.Screen.Height * 0.5f);
         host.AddSystem(this);
+        InputStateUISource.Install(host);
     }
 
     public void Press(KeyCode key) => heldKeys.Add(key);

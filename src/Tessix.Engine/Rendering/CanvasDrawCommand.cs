@@ -1,3 +1,4 @@
+using Tessix.Engine.UI;
 using System.Numerics;
 
 namespace Tessix.Engine.Rendering;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tessix.Engine;
 using Tessix.Engine.Rendering;
+using Tessix.Engine.UI;
 
 namespace Tessix.Headset;
 

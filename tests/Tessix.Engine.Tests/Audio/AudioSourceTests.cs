@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tessix.Engine.Audio;
 
-namespace Tessix.Engine.Tests.Audio;
+namespace Tessix.Engine.Tests;
 
 /// <summary>Sources keep their state without any sound device, so the game's "unless playing" rules hold headless.</summary>
 public sealed class AudioSourceTests

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tessix.Engine.Input;
 
-namespace Tessix.Engine.Tests.Input;
+namespace Tessix.Engine.Tests;
 
 public sealed class ScriptedInputTests
 {
@@ -122,5 +122,28 @@ public sealed class ScriptedInputTests
         Assert.Equal("", state.InputString);
         Assert.False(state.GetMouseButtonDown(0));
         Assert.True(state.GetMouseButton(0));
+    }
+
+    // The UI's navigation asks for the axes as buttons: a press is the frame a key or the stick leaves the centre.
+    [Fact]
+    public void An_axis_used_as_a_button_presses_when_it_leaves_the_centre()
+    {
+        var (host, input) = NewHost();
+        using var _ = host;
+        input.Press(KeyCode.RightArrow);
+        host.Step(Frame);
+        Assert.True(Tessix.Engine.Input.Input.GetButtonDown("Horizontal"));
+        host.Step(Frame);
+        Assert.False(Tessix.Engine.Input.Input.GetButtonDown("Horizontal"));
+        Assert.True(Tessix.Engine.Input.Input.GetButton("Horizontal"));
+        input.Release(KeyCode.RightArrow);
+        input.SetSticks(new Vector2(0f, -0.8f));
+        host.Step(Frame);
+        Assert.True(Tessix.Engine.Input.Input.GetButtonDown("Vertical"));
+        host.Step(Frame);
+        Assert.False(Tessix.Engine.Input.Input.GetButtonDown("Vertical"));
+        input.SetSticks(Vector2.Zero);
+        host.Step(Frame);
+        Assert.True(Tessix.Engine.Input.Input.GetButtonUp("Vertical"));
     }
 }

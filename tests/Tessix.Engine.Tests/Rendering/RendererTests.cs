@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tessix.Engine.Rendering;
 
-namespace Tessix.Engine.Tests.Rendering;
+namespace Tessix.Engine.Tests;
 
 public sealed class RendererTests
 {

@@ -1,0 +1,90 @@
+using System.Diagnostics;
+
+namespace Tessix.EndToEnd.Tests;
+
+public sealed class WindowLifecycleTests
+{
+    [WindowFact("xdotool")]
+    public void Escape_closes_the_window_cleanly()
+    {
+        using var app = AppProcess.Start(["--no-audio"]);
+        app.WaitForOutput("Window open");
+        var window = Xdotool("search", "--sync", "--name", "^Tessix$").Trim().Split('\n')[0];
+        Xdotool("windowfocus", "--sync", window);
+        // Real key events go to the focused window; a key must be held across a frame to be seen.
+        Xdotool("keydown", "Escape");
+        Thread.Sleep(200);
+        Xdotool("keyup", "Escape");
+        var code = app.WaitForExit(30);
+        Assert.True(code == 0, $"exit code {code}. Output:\n{app.Output}");
+        Assert.Contains("Window closed.", app.Output);
+    }
+
+    // The real mouse, through the backend's input and the UI toolkit's event system, clicks a menu button.
+    [WindowFact("xdotool")]
+    public void A_mouse_click_on_the_demo_menu_button_plays_its_sound()
+    {
+        using var app = AppProcess.Start(["--demo", "--no-audio"]);
+        app.WaitForOutput("Window open");
+        var window = Xdotool("search", "--sync", "--name", "^Tessix$").Trim().Split('\n')[0];
+        Xdotool("windowfocus", "--sync", window);
+        var (x, y) = DemoView.PixelOf(DemoView.MenuPoint(Tessix.App.DemoLayout.PlayButton));
+        Xdotool("mousemove", "--window", window, x.ToString(), y.ToString());
+        Thread.Sleep(300);
+        Xdotool("mousedown", "1");
+        Thread.Sleep(200);
+        Xdotool("mouseup", "1");
+        Thread.Sleep(300);
+        Xdotool("keydown", "Escape");
+        Thread.Sleep(200);
+        Xdotool("keyup", "Escape");
+        var code = app.WaitForExit(30);
+        Assert.True(code == 0, $"exit code {code}. Output:\n{app.Output}");
+        Assert.Matches(@"blips=[1-9]", app.Output);
+    }
+
+    [Fact]
+    public void Headless_runs_in_real_time_until_sigterm_and_stops_cleanly()
+    {
+        using var app = AppProcess.Start(["--headless", "--demo"], new Dictionary<string, string?> { ["DISPLAY"] = null });
+        app.WaitForOutput("Headless host running");
+        Thread.Sleep(300);
+        using (var kill = Process.Start("kill", ["-TERM", app.Id.ToString()]))
+            kill.WaitForExit();
+        var code = app.WaitForExit(30);
+        Assert.True(code == 0, $"exit code {code}. Output:\n{app.Output}");
+        Assert.Contains("Headless host stopped on SIGTERM.", app.Output);
+    }
+
+    [Fact]
+    public void Without_a_display_the_window_is_refused_with_a_reason_instead_of_a_crash()
+    {
+        var (code, output) = AppProcess.Run(["--demo"], new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+        Assert.Equal(3, code);
+        Assert.Contains("Cannot open a window: no display", output);
+        Assert.Contains("--headless", output);
+    }
+
+    [Fact]
+    public void A_wrong_option_is_named_with_the_usage()
+    {
+        var (code, output) = AppProcess.Run(["--quit-after-frames", "soon"]);
+        Assert.Equal(2, code);
+        Assert.Contains("'--quit-after-frames' needs a whole number", output);
+        Assert.Contains("Usage:", output);
+    }
+
+    private static string Xdotool(params string[] args)
+    {
+        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var arg in args)
+            start.ArgumentList.Add(arg);
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEnd();
+        var error = process.StandardError.ReadToEnd();
+        if (!process.WaitForExit(20_000))
+            throw new TimeoutException($"xdotool {string.Join(' ', args)} did not finish");
+        Assert.True(process.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed: {error}");
+        return output;
+    }
+}
