@@ -59,6 +59,7 @@ static int RunWindow(AppOptions options, HeadsetOptions headsetOptions, StopSign
         ShowFrameStats = options.Stats || (!options.Demo && !options.BenchScene),
     });
     Func<string>? report = null;
+    IDisposable? server = null;
     if (options.Demo)
     {
         var demo = DemoScene.Build();
@@ -73,12 +74,13 @@ static int RunWindow(AppOptions options, HeadsetOptions headsetOptions, StopSign
     }
     else
     {
-        GameStart.Run(host, headsetOptions);
+        server = GameStart.Run(host, headsetOptions, options);
     }
     host.AddSystem(new FrameScript(host, options, signals));
     host.RunRealtime(platform);
     if (report is not null)
         Console.WriteLine(report());
     host.Log.Write(LogLevel.Info, "Window closed.");
+    server?.Dispose();
     return 0;
 }
