@@ -24,9 +24,9 @@ if (options.Help)
 }
 
 using var signals = new StopSignals();
-return options.Headless ? RunHeadless(options, signals) : RunWindow(options, headsetOptions, signals);
+return options.Headless ? RunHeadless(options, headsetOptions, signals) : RunWindow(options, headsetOptions, signals);
 
-static int RunHeadless(AppOptions options, StopSignals signals)
+static int RunHeadless(AppOptions options, HeadsetOptions headsetOptions, StopSignals signals)
 {
     using var host = new EngineHost(new HostOptions { Headless = true, LogToConsole = true, Name = "app" });
     _ = new ScriptedInput(host);
@@ -34,6 +34,8 @@ static int RunHeadless(AppOptions options, StopSignals signals)
         DemoScene.Build();
     else if (options.BenchScene)
         BenchScene.Build(options.RepaintEveryFrame);
+    else
+        GameStart.Run(host, headsetOptions);
     host.AddSystem(new FrameScript(host, options, signals));
     using var platform = new HeadlessRealtimePlatform(signals, options.FramesPerSecond is > 0 and var fps ? fps : 60);
     host.Log.Write(LogLevel.Info, "Headless host running; Ctrl+C or SIGTERM stops it.");
@@ -57,6 +59,8 @@ static int RunWindow(AppOptions options, HeadsetOptions headsetOptions, StopSign
         Audio = !options.NoAudio,
         Antialiasing = !options.NoMultisampling,
         ShowFrameStats = options.Stats || (!options.Demo && !options.BenchScene),
+        // In the game Escape is the controller's Back button.
+        CloseOnEscape = options.Demo || options.BenchScene,
     });
     Func<string>? report = null;
     IDisposable? server = null;

@@ -51,7 +51,9 @@ public static class MenuScene
         var uiRoot = new SceneObject("UIRoot");
         uiRoot.Transform.SetParent(spectatorObject.Transform, worldPositionStays: false);
         uiRoot.Transform.LocalPosition = UIRootPosition;
-        new SceneObject("LobbyMain").AddComponent<LobbyMain>().UIRootObj = uiRoot;
+        // On a reload the spectator copy goes away at start: the menu window's place is the surviving one's.
+        var survivingRoot = Spectator.Instance?.GetComponent<Spectator>()?.LobbyUIRoot;
+        new SceneObject("LobbyMain").AddComponent<LobbyMain>().UIRootObj = survivingRoot?.SceneObject ?? uiRoot;
 
         var spectator = spectatorObject.AddComponent<Spectator>();
         spectator.LobbyUIRoot = uiRoot.Transform;

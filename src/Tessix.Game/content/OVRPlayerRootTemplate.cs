@@ -35,10 +35,12 @@ public static class OVRPlayerRootTemplate
         rig.RightWeaponCanvasRoot = RigParts.Child(right, "RightWeaponCanvasRoot", weaponCanvasOffset).Transform;
 
         var pointer = RigParts.HandAnchor(trackingSpace, "PointerAnchor", TrackedPose.CurrentHand);
-        RigParts.Laser(pointer);
+        var laser = RigParts.Laser(pointer);
         var avatar = RigParts.Child(trackingSpace, "LocalAvatar");
         RigParts.TouchModel(RigParts.HandAnchor(avatar, "LeftHand", TrackedPose.LeftHand), "LeftTouch");
         RigParts.TouchModel(RigParts.HandAnchor(avatar, "RightHand", TrackedPose.RightHand), "RightTouch");
+        // No collider hits here: the hand is inside the player's own body.
+        rig.InputModule = PointerRigParts.AddInputModule(root, trackingSpace.Transform, camera, laser.GetComponent<Tessix.Engine.Rendering.LineRenderer>(), hitColliders: false);
 
         rig.Pointer = pointer;
         rig.MainCamera = camera;

@@ -20,10 +20,11 @@ public static class OVRRootTemplate
         RigParts.ControllerModel(RigParts.HandAnchor(trackingSpace, "LeftHandAnchor", TrackedPose.LeftHand), "LeftController");
         RigParts.ControllerModel(RigParts.HandAnchor(trackingSpace, "RightHandAnchor", TrackedPose.RightHand), "RightController");
         var pointer = RigParts.HandAnchor(trackingSpace, "PointerAnchor", TrackedPose.CurrentHand);
-        RigParts.Laser(pointer);
+        var laser = RigParts.Laser(pointer);
         var avatar = RigParts.Child(trackingSpace, "LocalAvatar");
         RigParts.HandModel(RigParts.HandAnchor(avatar, "LeftHand", TrackedPose.LeftHand), "Hand");
         RigParts.HandModel(RigParts.HandAnchor(avatar, "RightHand", TrackedPose.RightHand), "Hand");
+        rig.InputModule = PointerRigParts.AddInputModule(root, trackingSpace.Transform, camera, laser.GetComponent<Tessix.Engine.Rendering.LineRenderer>(), hitColliders: true);
         rig.Pointer = pointer;
         rig.MainCamera = camera;
         rig.LocalAvatar = avatar;

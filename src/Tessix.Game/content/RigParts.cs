@@ -103,7 +103,7 @@ internal static class RigParts
         rect.SizeDelta = new Vector2(600f, 120f);
         var text = textObject.AddComponent<Text>();
         text.FontSize = 48f;
-        text.Alignment = Tessix.Engine.UI.TextAnchor.MiddleCenter;
+        text.Alignment = TextAnchor.MiddleCenter;
         text.Color = new Tessix.Engine.Color(1f, 0.45f, 0.35f);
         head.AddComponent<OVRInputManager>();
     }

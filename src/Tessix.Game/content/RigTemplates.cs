@@ -10,7 +10,7 @@ public static class RigTemplates
         foreach (var create in new Func<ObjectTemplate>[]
         {
             OVRBasicsTemplate.Create, GvrBasicsTemplate.Create, OVRRootTemplate.Create,
-            OVRPlayerRootTemplate.Create, GvrRootTemplate.Create, GvrSpectatorRootTemplate.Create,
+            OVRPlayerRootTemplate.Create, GvrRootTemplate.Create, GvrSpectatorRootTemplate.Create, GazePointerRingTemplate.Create,
         })
         {
             var template = create();

@@ -2,6 +2,7 @@ using Tessix.Engine;
 using Tessix.Engine.Rendering;
 using Tessix.Headset;
 using TessixLobby.Core;
+using TessixLobby.Pointer;
 
 namespace TessixLobby.Input;
 
@@ -41,6 +42,9 @@ public sealed class OVRPlayerRoot : Behaviour
 
     public SceneObject? WeaponCanvasObj { get; set; }
 
+    /// <summary>The rig's pointer input module; it gets the click button at start.</summary>
+    public ControllerOVRInputModule? InputModule { get; set; }
+
     /// <summary>The button that clicks in the in-arena menu, chosen at start.</summary>
     public ControllerButton JoyPadClickButton { get; private set; } = ControllerButton.One;
 
@@ -69,6 +73,8 @@ public sealed class OVRPlayerRoot : Behaviour
         Log.Info("VR Product Name: " + ControllerInput.ProductName);
         isOculusRift = VRMain.IsOculusRift();
         JoyPadClickButton = isOculusRift ? ControllerButton.PrimaryIndexTrigger | ControllerButton.SecondaryIndexTrigger : ControllerButton.One;
+        if (InputModule is not null)
+            InputModule.JoyPadClickButton = JoyPadClickButton;
     }
 
     protected override void Update()

@@ -1,6 +1,7 @@
 using Tessix.Engine;
 using Tessix.Engine.Rendering;
 using Tessix.Headset;
+using TessixLobby.Pointer;
 
 namespace TessixLobby.Input;
 
@@ -14,6 +15,9 @@ public sealed class OVRRoot : Behaviour
     /// <summary>The hand avatar, shown only on Rift.</summary>
     public SceneObject? LocalAvatar { get; set; }
 
+    /// <summary>The rig's pointer input module; it gets the click button at start.</summary>
+    public ControllerOVRInputModule? InputModule { get; set; }
+
     /// <summary>The button that clicks in the menus, chosen at start for the rig's pointer input module.</summary>
     public ControllerButton JoyPadClickButton { get; private set; } = ControllerButton.One;
 
@@ -22,6 +26,8 @@ public sealed class OVRRoot : Behaviour
         Log.Info("VR Product Name: " + ControllerInput.ProductName);
         var rift = Core.VRMain.IsOculusRift();
         JoyPadClickButton = rift ? ControllerButton.PrimaryIndexTrigger | ControllerButton.SecondaryIndexTrigger : ControllerButton.One;
+        if (InputModule is not null)
+            InputModule.JoyPadClickButton = JoyPadClickButton;
         LocalAvatar?.SetActive(rift);
     }
 }

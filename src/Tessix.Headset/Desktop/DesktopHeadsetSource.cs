@@ -25,6 +25,8 @@ public sealed class DesktopHeadsetSource : IHeadsetSource
     private const float StickDeadZone = 0.2f;
     private const float TriggerThreshold = 0.5f;
 
+    private static readonly DesktopKey[] allKeys = Enum.GetValues<DesktopKey>();
+
     // Where the hand is held relative to the eye, in metres: right, down, forward (mirrored for the left hand).
     private static readonly Vector3 handOffset = new(0.16f, -0.2f, 0.45f);
 
@@ -118,7 +120,7 @@ public sealed class DesktopHeadsetSource : IHeadsetSource
             zoneClicks.Enqueue(new Vector2(0f, ZoneClickDistance));
 
         heldLastFrame.Clear();
-        foreach (var key in Enum.GetValues<DesktopKey>())
+        foreach (var key in allKeys)
         {
             if (devices.IsKeyHeld(key))
                 heldLastFrame.Add(key);

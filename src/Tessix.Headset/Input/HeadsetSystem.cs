@@ -11,6 +11,8 @@ public sealed class HeadsetSystem : IHostSystem
     private static readonly HostLocal<HeadsetSystem?> installed = new();
 
     private readonly EngineHost host;
+    private readonly List<TrackedPoseDriver> drivers = [];
+    private TrackedPoseDriver[] driverSnapshot = [];
     private HeadsetFrame current = new();
     private HeadsetFrame previous = new();
 
@@ -68,6 +70,34 @@ public sealed class HeadsetSystem : IHostSystem
             var name = current.ProductName;
             current.Clear();
             current.ProductName = name;
+        }
+        MoveTrackedObjects();
+    }
+
+    internal void Register(TrackedPoseDriver driver)
+    {
+        if (!drivers.Contains(driver))
+            drivers.Add(driver);
+    }
+
+    internal void Unregister(TrackedPoseDriver driver) => drivers.Remove(driver);
+
+    // Rig parts take this frame's poses before any component's update reads them. A driver may show or
+    // hide objects with drivers of their own, so the loop runs over a copy.
+    private void MoveTrackedObjects()
+    {
+        if (drivers.Count == 0)
+            return;
+        if (driverSnapshot.Length < drivers.Count)
+            driverSnapshot = new TrackedPoseDriver[drivers.Count * 2];
+        drivers.CopyTo(driverSnapshot);
+        var count = drivers.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var driver = driverSnapshot[i];
+            driverSnapshot[i] = null!;
+            if (driver.IsActiveAndEnabled)
+                driver.Apply();
         }
     }
 }

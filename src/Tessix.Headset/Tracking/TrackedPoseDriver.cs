@@ -4,7 +4,8 @@ namespace Tessix.Headset;
 
 /// <summary>
 /// Keeps its object on a tracked pose: its local pose is the pose in the tracking space, so its parent is
-/// the tracking space. Hand parts hide their children while their hand has no controller.
+/// the tracking space. The headset moves it right after reading the devices, before any update, so every
+/// component sees this frame's pose. Hand parts hide their children while their hand has no controller.
 /// </summary>
 public sealed class TrackedPoseDriver : Behaviour
 {
@@ -18,9 +19,13 @@ public sealed class TrackedPoseDriver : Behaviour
     /// <summary>The controller followed this frame; none for the head or an untracked hand.</summary>
     public ControllerId Controller { get; private set; }
 
-    protected override void Start() => Apply();
+    protected override void OnEnable()
+    {
+        HeadsetSystem.Find(Host)?.Register(this);
+        Apply();
+    }
 
-    protected override void Update() => Apply();
+    protected override void OnDisable() => HeadsetSystem.Find(Host)?.Unregister(this);
 
     /// <summary>The physical controller behind a hand pose now, or none.</summary>
     public static ControllerId ControllerFor(TrackedPose pose)
@@ -35,7 +40,7 @@ public sealed class TrackedPoseDriver : Behaviour
         };
     }
 
-    private void Apply()
+    internal void Apply()
     {
         if (Pose == TrackedPose.Head)
         {

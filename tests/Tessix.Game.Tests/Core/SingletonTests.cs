@@ -44,6 +44,8 @@ public sealed class SingletonTests
         Assert.Equal(1, Count<Spectator>(game));
         Assert.Equal(1, Count<LobbyMain>(game));
         Assert.NotNull(LobbyMain.Instance);
+        Assert.Same(spectator!.GetComponent<Spectator>()!.LobbyUIRoot!.SceneObject, LobbyMain.Instance.UIRootObj);
+        Assert.False(LobbyMain.Instance.UIRootObj!.IsDestroyed);
         Assert.Equal(0, game.Host.Log.ErrorCount);
         if (platform == VRPlatform.Oculus)
         {
