@@ -2,6 +2,7 @@ using System.Numerics;
 using Tessix.Engine;
 using Tessix.Engine.Audio;
 using Tessix.Engine.UI;
+using TessixLobby.Core;
 using TessixLobby.Menus;
 using TessixLobby.Pointer;
 
@@ -62,9 +63,9 @@ public static class MenuWindow
             LanMenu(window),
             ServerSelect(host, window),
             MapSelect(window, mapTiles),
-            Plain(window, "MatchLobby", "Match Lobby"),
+            Plain(window, "MatchLobby", "Match Lobby", BackToStart),
             Plain(window, "ArenaMenu", "Arena Menu"),
-            Plain(window, "Settings", "Settings"),
+            Plain(window, "Settings", "Settings", BackToStart),
         ];
 
         manager.LoadingScreen = LoadingScreen(root);
@@ -164,7 +165,15 @@ public static class MenuWindow
         return component;
     }
 
-    private static TessixPanel Plain(SceneObject window, string name, string title) => Panel(window, name, title).Component;
+    /// <summary>A named panel whose own component comes later; until then the builder gives it the window's back action.</summary>
+    private static TessixPanel Plain(SceneObject window, string name, string title, Action? back = null)
+    {
+        var component = Panel(window, name, title).Component;
+        component.BackButtonClickedClbk = back;
+        return component;
+    }
+
+    private static void BackToStart() => TessixGameModel.Instance?.ChangeState(new TessixInitState());
 
     private static SceneObject LoadingScreen(SceneObject root)
     {

@@ -189,4 +189,45 @@ public sealed class GameFlowTests
         rig.StepUntil(() => !In(game, () => Tessix.Netcode.Network.Require(game).Client.IsConnected), "the online menu's back disconnects");
         Assert.True(game.Log.Contains("Back Button clicked"));
     }
+
+    [Fact]
+    public void In_the_lobby_the_master_changes_the_map_the_other_waits_on_the_loading_screen_and_back_leaves_the_room()
+    {
+        using var rig = new MenuGameRig();
+        var alice = rig.AddGame("Alice");
+        var bob = rig.AddGame("Bob");
+        Click(alice, "BtnOnline");
+        Click(bob, "BtnOnline");
+        rig.StepUntil(() => ActivePanel(alice) == "OnlineMenu" && ActivePanel(bob) == "OnlineMenu", "both online");
+        Click(alice, "BtnCreateMatch");
+        rig.Step();
+        Click(alice, "BtnApply");
+        rig.StepUntil(() => SceneName(alice) == "Courtyard", "Alice's room is up");
+        Click(bob, "BtnQuickMatch");
+        rig.StepUntil(() => SceneName(bob) == "Courtyard" && Loading(bob) is null, "Bob's quick match finds Alice's room");
+
+        // The lobby player enters the lobby state once it exists; here the test stands in for that step only.
+        var aliceLobby = new TessixOnlineMatchLobbyState();
+        var bobLobby = new TessixOnlineMatchLobbyState();
+        In(alice, () => { Model(alice).ChangeState(aliceLobby); return 0; });
+        In(bob, () => { Model(bob).ChangeState(bobLobby); return 0; });
+        Assert.Equal("MatchLobby", ActivePanel(bob));
+        In(bob, () => { bobLobby.OnChangeMap("Courtyard"); return 0; });
+        Assert.Null(Loading(bob));
+
+        In(alice, () => { Window(alice).NavigateToPanel("MapSelectMenu"); return 0; });
+        rig.Step();
+        Click(alice, "MapPanel Foundry");
+        Click(alice, "BtnApply");
+        Assert.Equal("MatchLobby", ActivePanel(alice));
+        rig.StepUntil(() => Loading(bob) == "Master is changing Map" || SceneName(bob) == "Foundry", "Bob hears of the new map");
+        rig.StepUntil(() => SceneName(bob) == "Foundry" && Loading(bob) is null, "Bob follows to the new map");
+        rig.StepUntil(() => Model(alice).MatchSettings.MapName == "Foundry", "the room publishes the new map name");
+
+        rig.Step();
+        Click(bob, "BtnBack");
+        Assert.IsType<TessixInitState>(Model(bob).ActiveState);
+        Assert.Equal("MainMenu", ActivePanel(bob));
+        rig.StepUntil(() => SceneName(bob) == "Menu" && !In(bob, () => Tessix.Netcode.Network.Require(bob).Client.IsConnected), "back from the lobby leaves and disconnects");
+    }
 }

@@ -92,4 +92,26 @@ public sealed class MenuWindowTests
         Assert.True(fader.Visible);
         Assert.Equal(1f, fader.GroupToFade!.Alpha);
     }
+
+    [Fact]
+    public void A_click_outside_a_pop_up_closes_it_and_opening_it_brings_its_background_back()
+    {
+        using var rig = new MenuGameRig(withServer: false);
+        var game = rig.AddGame("Ann");
+        var (popUp, background) = In(game, () =>
+        {
+            var parent = Window(game).Panels[0].SceneObject;
+            var node = new Tessix.Engine.SceneObject("PopUp");
+            node.AddComponent<RectTransform>().SetParent(parent.GetComponent<RectTransform>());
+            var control = node.AddComponent<MenuVisibilityCtrl>();
+            return (node, control.InvisibleBG!);
+        });
+        Assert.False(popUp.ActiveSelf);
+        Assert.Equal(popUp.Transform.GetSiblingIndex() - 1, background.Transform.GetSiblingIndex());
+        popUp.SetActive(true);
+        Assert.True(background.ActiveSelf);
+        In(game, () => { background.GetComponent<InvisibleBGCtrl>()!.OnPointerClick(new PointerEventData(Tessix.Engine.UI.EventSystem.Current!)); return 0; });
+        Assert.False(popUp.ActiveSelf);
+        Assert.False(background.ActiveSelf);
+    }
 }
