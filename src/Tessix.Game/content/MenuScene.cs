@@ -74,6 +74,7 @@ public static class MenuScene
         model.DefaultMapPanelTemplate = mapTiles.Count > 0 ? mapTiles[0] : null;
 
         Scenery();
+        MenuRoom.Build();
     }
 
     private static void Scenery()

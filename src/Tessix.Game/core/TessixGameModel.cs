@@ -136,6 +136,19 @@ public sealed class TessixGameModel : Behaviour
             ChangeMatchSettings(MatchSettings with { SpawnBots = flag });
     }
 
+    /// <summary>
+    /// The master's mode change. Each player's record is then re-sent with its team re-requested in "TDM"; the
+    /// records live on the networked player objects, which register in the player map when they exist.
+    /// </summary>
+    public void ChangeGameMode(string mode)
+    {
+        if (!IsMasterClient() || mode == MatchSettings.GameMode)
+            return;
+        ChangeMatchSettings(MatchSettings with { GameMode = mode });
+    }
+
+    public bool CanEnterTeamWithSize(int teamSize) => teamSize < MaxPlayers / 2;
+
     public void ResetLobbySettings() => ChangeMatchSettings(MatchSettings with
     {
         StartingGame = false,

@@ -42,6 +42,14 @@ public sealed class GameFlowTests
         Assert.Equal(3, model.MatchSettings.PlayerIndex);
         var colours = In(game, () => Enumerable.Range(0, 7).Select(_ => model.GetNextPlayerColor()).ToArray());
         Assert.Equal(new[] { PlayerTheme.RED, PlayerTheme.GREEN, PlayerTheme.BLUE, PlayerTheme.BLACK, PlayerTheme.GREY_BLUE, PlayerTheme.WHITE, PlayerTheme.RED }, colours);
+
+        // A mode change to the current mode publishes nothing; another mode is published and adopted at once.
+        var reports = 0;
+        model.OnUpdateMatchSettings += () => reports++;
+        In(game, () => { model.ChangeGameMode("DM"); return 0; });
+        Assert.Equal(0, reports);
+        In(game, () => { model.ChangeGameMode("TDM"); return 0; });
+        Assert.Equal((1, "TDM"), (reports, model.MatchSettings.GameMode));
     }
 
     [Fact]
