@@ -54,6 +54,7 @@ public static class MenuWindow
         manager.MainTitle = MenuUi.Text(window, "Title", new Vector2(0f, 340f), new Vector2(700f, 90f), "", 60f);
         manager.BtnBack = MenuUi.Button(window, "BtnBack", new Vector2(-480f, 340f), new Vector2(200f, 76f), "Back", manager.BtnBackClicked).SceneObject;
         manager.SettingsButton = MenuUi.Button(window, "BtnSettings", new Vector2(400f, 340f), new Vector2(220f, 76f), "Settings", manager.BtnSettingsClicked, 40f).SceneObject;
+        manager.Notice = MenuUi.Text(window, "Notice", new Vector2(0f, -365f), new Vector2(1100f, 56f), "", 36f, color: MenuUi.AccentColor);
         manager.CloseButton = MenuUi.Button(window, "BtnClose", new Vector2(550f, 340f), new Vector2(76f, 76f), "X", manager.BtnCloseClicked).SceneObject;
 
         manager.Panels =

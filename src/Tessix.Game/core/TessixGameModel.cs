@@ -21,6 +21,8 @@ public sealed class TessixGameModel : Behaviour
     private bool isDuplicate;
     private bool handlersRegistered;
 
+    public const string ConnectFailedNotice = "Could not connect to the server";
+
     public static TessixGameModel? Instance => instance.Value is { IsDestroyed: false } live ? live : null;
 
     public string SettingsRotation { get; set; } = "SNAP";
@@ -237,7 +239,13 @@ public sealed class TessixGameModel : Behaviour
         tile.DestroyImmediate();
     }
 
-    private void HandleDisconnectedFromMaster() => ChangeState(new TessixInitState());
+    private void HandleDisconnectedFromMaster()
+    {
+        var failedToConnect = ActiveState is TessixOnlineState { Connected: false };
+        ChangeState(new TessixInitState());
+        if (failedToConnect)
+            TessixLobbyManager.Instance?.ShowNotice(ConnectFailedNotice);
+    }
 
     private void HandleUpdateMatchSettings(PropertyTable table)
     {

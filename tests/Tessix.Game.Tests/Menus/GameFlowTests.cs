@@ -121,6 +121,7 @@ public sealed class GameFlowTests
         rig.StepUntil(() => Model(game).ActiveState is TessixConfigureMatchState, "the failed quick match leads to creating a room");
         Assert.Null(Loading(game));
         Assert.Equal("MapSelectMenu", ActivePanel(game));
+        Assert.Equal(TessixQuickMatchState.NoRoomNotice, Window(game).Notice!.Value);
 
         Click(game, "BtnBack");
         Assert.IsType<TessixOnlineState>(Model(game).ActiveState);
@@ -157,6 +158,7 @@ public sealed class GameFlowTests
         rig.StepUntil(() => Model(bob).ActiveState is TessixServerSelectState, "the failed join returns to the server list");
         Assert.Equal("ServerSelectMenu", ActivePanel(bob));
         Assert.Null(Loading(bob));
+        Assert.Equal(TessixJoinRoomState.JoinFailedNotice, Window(bob).Notice!.Value);
         Assert.True(bob.Log.Contains("Unable To Join room"));
     }
 
@@ -176,6 +178,7 @@ public sealed class GameFlowTests
         rig.StepUntil(() => Model(game).ActiveState is TessixInitState, "the failed connection returns to the start", timeoutSeconds: 20);
         Assert.Equal("MainMenu", ActivePanel(game));
         Assert.Null(Loading(game));
+        Assert.Equal(TessixGameModel.ConnectFailedNotice, Window(game).Notice!.Value);
     }
 
     [Fact]
@@ -195,6 +198,7 @@ public sealed class GameFlowTests
         Click(game, "BtnBack");
         Assert.Equal("MainMenu", ActivePanel(game));
         rig.StepUntil(() => !In(game, () => Tessix.Netcode.Network.Require(game).Client.IsConnected), "the online menu's back disconnects");
+        Assert.Equal("", Window(game).Notice!.Value);
         Assert.True(game.Log.Contains("Back Button clicked"));
     }
 
