@@ -176,12 +176,22 @@ public static class MenuWindow
 
     private static void BackToStart() => TessixGameModel.Instance?.ChangeState(new TessixInitState());
 
+    private static RectTransform Circle(SceneObject screen, string name, float size, Color color)
+    {
+        var circle = MenuUi.Rect(screen, name, new Vector2(0f, 110f), new Vector2(size, size));
+        var arc = circle.SceneObject.AddComponent<SpinnerArc>();
+        arc.ArcColor = color;
+        arc.Arc = MenuUi.Image(circle.SceneObject, "Arc", Vector2.Zero, new Vector2(size, size), Color.White);
+        arc.Arc.RaycastTarget = false;
+        return circle;
+    }
+
     private static SceneObject LoadingScreen(SceneObject root)
     {
         var screen = MenuUi.Fill(root, "LoadingScreen").SceneObject;
         var loading = screen.AddComponent<TessixLoadingScreen>();
-        loading.OutterCircle = MenuUi.Image(screen, "OutterCircle", new Vector2(0f, 110f), new Vector2(200f, 200f), MenuUi.ButtonColor).RectTransform;
-        loading.InnerCircle = MenuUi.Image(screen, "InnerCircle", new Vector2(0f, 110f), new Vector2(110f, 110f), MenuUi.AccentColor).RectTransform;
+        loading.OutterCircle = Circle(screen, "OutterCircle", 200f, MenuUi.ButtonColor);
+        loading.InnerCircle = Circle(screen, "InnerCircle", 120f, MenuUi.AccentColor);
         loading.SecondaryText = MenuUi.Text(screen, "SecondaryText", new Vector2(0f, -80f), new Vector2(1000f, 80f), "", 56f);
         var cancel = MenuUi.Button(screen, "BtnCancel", new Vector2(0f, -240f), new Vector2(320f, 90f), "Cancel", loading.BtnCancelClicked);
         loading.BtnCancel = cancel.SceneObject;
