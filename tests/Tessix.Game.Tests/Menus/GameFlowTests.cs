@@ -241,5 +241,14 @@ public sealed class GameFlowTests
         Assert.IsType<TessixInitState>(Model(bob).ActiveState);
         Assert.Equal("MainMenu", ActivePanel(bob));
         rig.StepUntil(() => SceneName(bob) == "Menu" && !In(bob, () => Tessix.Netcode.Network.Require(bob).Client.IsConnected), "back from the lobby leaves and disconnects");
+
+        // The reloaded menu scene's copies of the singletons remove themselves.
+        rig.Steps(3);
+        var all = bob.Scenes.LoadedScenes.Append(bob.Scenes.PersistentScene).SelectMany(scene => scene.RootObjects).ToArray();
+        Assert.Single(all, o => o.GetComponent<TessixLobbyManager>() is not null);
+        Assert.Single(all, o => o.GetComponent<TessixGameModel>() is not null);
+        Assert.Single(all, o => o.GetComponent<NetworkController>() is not null);
+        Assert.Same(Window(bob), In(bob, () => TessixLobbyManager.Instance));
+        Assert.Equal("MainMenu", ActivePanel(bob));
     }
 }
