@@ -7,7 +7,8 @@ public sealed class WindowLifecycleTests
     [WindowFact("xdotool")]
     public void Escape_closes_the_window_cleanly()
     {
-        using var app = AppProcess.Start(["--no-audio"]);
+        // In the game Escape is the controller's Back button; the demo room keeps it as the close key.
+        using var app = AppProcess.Start(["--demo", "--no-audio"]);
         app.WaitForOutput("Window open");
         var window = Xdotool("search", "--sync", "--name", "^Tessix$").Trim().Split('\n')[0];
         Xdotool("windowfocus", "--sync", window);
