@@ -69,13 +69,12 @@ public sealed class DemoSceneTests
     }
 
     [WindowFact("tesseract")]
-    public void The_plain_window_shows_the_clear_colour_and_the_frame_rate()
+    public void The_game_window_opens_on_the_menu_scene_with_the_frame_rate()
     {
         var path = TempFile(".png");
         var (code, output) = AppProcess.Run(["--no-audio", "--screenshot", path, "--quit-after-frames", "30"]);
         Assert.True(code == 0, $"exit code {code}. Output:\n{output}");
-        var image = PngImage.Load(path);
-        Assert.True(Matches(Hue.Sky, image[640, 360]), $"centre pixel {image[640, 360]}");
+        Assert.Contains("Scene 'Menu' loaded.", output);
         Assert.Matches(@"\d+ FPS", Ocr(path));
         File.Delete(path);
     }
