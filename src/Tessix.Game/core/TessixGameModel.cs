@@ -149,6 +149,8 @@ public sealed class TessixGameModel : Behaviour
         ChangeMatchSettings(MatchSettings with { GameMode = mode });
     }
 
+    public bool IsBot(TessixPlayerInfo playerInfo) => playerInfo.IsBot;
+
     public bool CanEnterTeamWithSize(int teamSize) => teamSize < MaxPlayers / 2;
 
     public void ResetLobbySettings() => ChangeMatchSettings(MatchSettings with
