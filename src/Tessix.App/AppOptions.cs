@@ -22,6 +22,7 @@ internal sealed record AppOptions
           --headset go|gear|rift|daydream   the emulated headset (default go)
           --name NAME              the platform service's logged-in user (the player name)
           --left-handed            the hand controller starts in the left hand
+          --server HOST:PORT       the room server for online play (default: one on this machine, started if none runs)
           --help                   this text
         """;
 
@@ -51,6 +52,11 @@ internal sealed record AppOptions
 
     public bool Help { get; init; }
 
+    /// <summary>The room server from --server; null means the embedded one on loopback.</summary>
+    public string? ServerHost { get; init; }
+
+    public int ServerPort { get; init; } = 5055;
+
     /// <summary>Reads the arguments; a mistake gives a <see cref="FormatException"/> that says which.</summary>
     public static AppOptions Parse(IReadOnlyList<string> args)
     {
@@ -73,6 +79,7 @@ internal sealed record AppOptions
                 "--no-audio" => options with { NoAudio = true },
                 "--stats" => options with { Stats = true },
                 "--help" or "-h" => options with { Help = true },
+                "--server" => WithServer(options, args[i], Value(args, ref i)),
                 // The headset's own settings, read by HeadsetOptions.
                 "--headset" or "--name" => Skip(args, ref i, options),
                 "--left-handed" => options,
@@ -87,6 +94,14 @@ internal sealed record AppOptions
         if (options.Headless && options.ScreenshotPath is not null)
             throw new FormatException("--screenshot needs a window; it cannot go with --headless.");
         return options;
+    }
+
+    private static AppOptions WithServer(AppOptions options, string name, string text)
+    {
+        var colon = text.LastIndexOf(':');
+        if (colon <= 0 || !int.TryParse(text.AsSpan(colon + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var port) || port is < 1 or > 65535)
+            throw new FormatException($"Option '{name}' needs HOST:PORT with a port from 1 to 65535, not '{text}'.");
+        return options with { ServerHost = text[..colon], ServerPort = port };
     }
 
     private static AppOptions Skip(IReadOnlyList<string> args, ref int i, AppOptions options)

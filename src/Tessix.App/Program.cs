@@ -34,8 +34,7 @@ static int RunHeadless(AppOptions options, HeadsetOptions headsetOptions, StopSi
         DemoScene.Build();
     else if (options.BenchScene)
         BenchScene.Build(options.RepaintEveryFrame);
-    else
-        GameStart.Run(host, headsetOptions);
+    using var server = options.Demo || options.BenchScene ? null : GameStart.Run(host, headsetOptions, options);
     host.AddSystem(new FrameScript(host, options, signals));
     using var platform = new HeadlessRealtimePlatform(signals, options.FramesPerSecond is > 0 and var fps ? fps : 60);
     host.Log.Write(LogLevel.Info, "Headless host running; Ctrl+C or SIGTERM stops it.");
@@ -63,6 +62,7 @@ static int RunWindow(AppOptions options, HeadsetOptions headsetOptions, StopSign
         CloseOnEscape = options.Demo || options.BenchScene,
     });
     Func<string>? report = null;
+    IDisposable? server = null;
     if (options.Demo)
     {
         var demo = DemoScene.Build();
@@ -77,12 +77,13 @@ static int RunWindow(AppOptions options, HeadsetOptions headsetOptions, StopSign
     }
     else
     {
-        GameStart.Run(host, headsetOptions);
+        server = GameStart.Run(host, headsetOptions, options);
     }
     host.AddSystem(new FrameScript(host, options, signals, () => platform.DrawTimes.MeanSeconds));
     host.RunRealtime(platform);
     if (report is not null)
         Console.WriteLine(report());
     host.Log.Write(LogLevel.Info, "Window closed.");
+    server?.Dispose();
     return 0;
 }

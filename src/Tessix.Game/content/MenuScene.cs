@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tessix.Engine;
 using Tessix.Engine.Rendering;
+using Tessix.Netcode;
 using TessixLobby.Core;
 using TessixLobby.Player;
 
@@ -18,14 +19,22 @@ public static class MenuScene
     /// <summary>Where the menu window sits: eye height, a comfortable reading distance ahead.</summary>
     public static readonly Vector3 UIRootPosition = new(0f, RigParts.EyeHeight, 3f);
 
-    /// <summary>Registers the rig templates and the menu scene; <paramref name="platform"/> is the build's headset platform.</summary>
+    /// <summary>
+    /// Registers the rig templates, the menu window's templates, the menu scene and one arena scene per shipped
+    /// map; <paramref name="platform"/> is the build's headset platform.
+    /// </summary>
     public static void Register(EngineHost host, VRPlatform platform)
     {
         RigTemplates.Register(host.Templates);
-        host.Scenes.Register(new SceneDefinition(Name, BuildIndex, _ => Build(host, platform)));
+        MenuWindow.RegisterTemplates(host.Templates);
+        var maps = MapLibrary.LoadAll();
+        var mapTiles = MapTiles.Register(host.Templates, maps);
+        foreach (var map in maps)
+            ArenaScene.Register(host, map);
+        host.Scenes.Register(new SceneDefinition(Name, BuildIndex, _ => Build(host, platform, mapTiles)));
     }
 
-    private static void Build(EngineHost host, VRPlatform platform)
+    private static void Build(EngineHost host, VRPlatform platform, IReadOnlyList<ObjectTemplate> mapTiles)
     {
         RenderSettings.ClearColor = new Color(0.08f, 0.09f, 0.12f);
         RenderSettings.AmbientColor = new Color(0.35f, 0.35f, 0.4f);
@@ -52,7 +61,20 @@ public static class MenuScene
         spectator.OvrRootTemplate = host.Templates.Find(OVRRootTemplate.Name);
         spectator.GvrRootTemplate = host.Templates.Find(GvrSpectatorRootTemplate.Name);
 
+        // The window starts before the game model, whose first state shows the window's main menu.
+        MenuWindow.Build(host, mapTiles);
+        if (Network.For(host) is not null)
+        {
+            var network = new SceneObject("NetworkController");
+            network.AddComponent<Connection>();
+            network.AddComponent<NetworkController>();
+            network.DontDestroyOnLoad();
+        }
+        var model = new SceneObject("TessixGameModel").AddComponent<TessixGameModel>();
+        model.DefaultMapPanelTemplate = mapTiles.Count > 0 ? mapTiles[0] : null;
+
         Scenery();
+        MenuRoom.Build();
     }
 
     private static void Scenery()
