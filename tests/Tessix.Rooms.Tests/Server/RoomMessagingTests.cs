@@ -69,12 +69,12 @@ public sealed class RoomMessagingTests : IDisposable
     [InlineData(EventReceivers.MasterClient, true, false, false)]
     public void Custom_events_reach_their_receivers_stamped_with_the_real_sender(EventReceivers receivers, bool toA, bool toB, bool toC)
     {
-        // Sent by c, so "to all" includes the sender and the master is someone else; b sends a marker afterwards
-        // to all, so once the marker has arrived everywhere anything addressed earlier has too.
+        // Sent by c, so "to all" includes the sender and the master is someone else. c then sends a marker to
+        // all on the same reliable, ordered stream, so once the marker has arrived everywhere the event has
+        // too. (A marker from another client guarantees nothing: two clients' streams are not ordered.)
         c.RaiseEvent(7, 42, receivers, reliable: true);
-        rig.Settle(20);
-        b.RaiseEvent(9, "end", EventReceivers.All, reliable: true);
-        rig.StepUntil(() => ra.Has("Event:9:end:2") && rb.Has("Event:9:end:2") && rc.Has("Event:9:end:2"), "marker everywhere");
+        c.RaiseEvent(9, "end", EventReceivers.All, reliable: true);
+        rig.StepUntil(() => ra.Has("Event:9:end:3") && rb.Has("Event:9:end:3") && rc.Has("Event:9:end:3"), "marker everywhere");
         Assert.Equal(toA, ra.Has("Event:7:42:3"));
         Assert.Equal(toB, rb.Has("Event:7:42:3"));
         Assert.Equal(toC, rc.Has("Event:7:42:3"));
@@ -141,7 +141,7 @@ public sealed class RoomMessagingTests : IDisposable
         var later = rig.AddConnectedClient();
         var rlater = new ClientRecorder(later);
         later.JoinRoom("room");
-        rig.StepUntil(() => later.InRoom && rig.Server.Stats.MessagesSent > 0, "another joiner");
+        rig.StepUntil(() => later.InRoom && rlater.Calls.Count >= 2, "another joiner gets the room's objects");
         rig.Settle(20);
         Assert.Equal(["RoomJoined", "Instantiated:Pickup:1001:owner 0"], rlater.Calls);
     }
