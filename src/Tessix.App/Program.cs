@@ -34,8 +34,7 @@ static int RunHeadless(AppOptions options, HeadsetOptions headsetOptions, StopSi
         DemoScene.Build();
     else if (options.BenchScene)
         BenchScene.Build(options.RepaintEveryFrame);
-    else
-        GameStart.Run(host, headsetOptions);
+    using var server = options.Demo || options.BenchScene ? null : GameStart.Run(host, headsetOptions, options);
     host.AddSystem(new FrameScript(host, options, signals));
     using var platform = new HeadlessRealtimePlatform(signals, options.FramesPerSecond is > 0 and var fps ? fps : 60);
     host.Log.Write(LogLevel.Info, "Headless host running; Ctrl+C or SIGTERM stops it.");

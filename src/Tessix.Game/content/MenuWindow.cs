@@ -3,6 +3,7 @@ using Tessix.Engine;
 using Tessix.Engine.Audio;
 using Tessix.Engine.UI;
 using TessixLobby.Menus;
+using TessixLobby.Pointer;
 
 namespace TessixLobby.Content;
 
@@ -37,9 +38,12 @@ public static class MenuWindow
         rootRect.SizeDelta = Size;
         root.Transform.LocalScale = new Vector3(Scale);
         var canvas = root.AddComponent<Canvas>();
-        root.AddComponent<GraphicRaycaster>();
+        // The laser's ray caster; the window switches it on for the Oculus platform at its start.
+        var raycaster = root.AddComponent<ControllerOVRRaycaster>();
+        raycaster.Enabled = false;
         var manager = root.AddComponent<TessixLobbyManager>();
         manager.WindowCanvas = canvas;
+        manager.VrRaycaster = raycaster;
 
         var background = MenuUi.Fill(root, "Background").SceneObject.AddComponent<Image>();
         background.Color = MenuUi.WindowColor;
@@ -58,7 +62,7 @@ public static class MenuWindow
             LanMenu(window),
             ServerSelect(host, window),
             MapSelect(window, mapTiles),
-            Plain(window, "MatchLobby", "Match Lobby"),
+            MatchLobbyPanel.Build(manager, Panel(window, "MatchLobby", "Match Lobby")),
             Plain(window, "ArenaMenu", "Arena Menu"),
             Plain(window, "Settings", "Settings"),
         ];

@@ -9,7 +9,7 @@ namespace TessixLobby.Core;
 /// The application-wide model: comfort settings, the local copy of the room's match settings, the built-in
 /// names and colours, and the driver of the game flow. Lives for the whole run.
 /// </summary>
-public sealed class TessixGameModel : Behaviour
+public sealed partial class TessixGameModel : Behaviour
 {
     private static readonly HostLocal<TessixGameModel?> instance = new();
 
@@ -191,6 +191,7 @@ public sealed class TessixGameModel : Behaviour
         NetworkController.OnUpdateMatchSettings += HandleUpdateMatchSettings;
         NetworkController.OnMasterSwitched += HandleMasterSwitched;
         NetworkController.OnUpdateMatchCounter += HandleUpdateMatchCounter;
+        RegisterPlayerHandlers();
         handlersRegistered = true;
         LoadDefaultSettings();
         GameSettingsSaver.LoadSettings(GameSettings);
@@ -207,6 +208,7 @@ public sealed class TessixGameModel : Behaviour
             NetworkController.OnUpdateMatchSettings -= HandleUpdateMatchSettings;
             NetworkController.OnMasterSwitched -= HandleMasterSwitched;
             NetworkController.OnUpdateMatchCounter -= HandleUpdateMatchCounter;
+            UnregisterPlayerHandlers();
         }
         if (instance.Value == this)
             instance.Value = null;

@@ -19,7 +19,11 @@ public sealed class TessixQuickMatchState : TessixBaseState
         NetworkController.OnRoomJoinFailed -= OnRoomJoinFailed;
     }
 
-    private void OnGameConnected() => TessixLobbyManager.Instance?.ToggleLoadingScreen(false);
+    private void OnGameConnected()
+    {
+        TessixLobbyManager.Instance?.ToggleLoadingScreen(false);
+        TessixGameModel.Instance?.CreateLobbyPlayer(default);
+    }
 
     private void OnRoomJoinFailed()
     {
