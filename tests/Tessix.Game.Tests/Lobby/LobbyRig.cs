@@ -115,9 +115,9 @@ public sealed class LobbyRig : IDisposable
 
     public static TessixGameModel Model(EngineHost host) => In(host, () => TessixGameModel.Instance!);
 
-    public static TessixMatchLobby Lobby(EngineHost host) => In(host, () => TessixLobbyManager.Instance!.MatchLobby!);
+    public static TessixMatchLobby LobbyOf(EngineHost host) => In(host, () => TessixLobbyManager.Instance!.MatchLobby!);
 
-    public static IReadOnlyList<TessixLobbyPlayer> Rows(EngineHost host) => In(host, () => Lobby(host).LobbyPlayers.ToArray());
+    public static IReadOnlyList<TessixLobbyPlayer> Rows(EngineHost host) => In(host, () => LobbyOf(host).LobbyPlayers.ToArray());
 
     public static TessixLobbyPlayer Own(EngineHost host) => In(host, () => (TessixLobbyPlayer)Model(host).CurrentPlayer!);
 
