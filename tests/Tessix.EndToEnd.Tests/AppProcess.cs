@@ -31,9 +31,15 @@ internal sealed class AppProcess : IDisposable
         }
     }
 
-    public static AppProcess Start(IEnumerable<string> args, IDictionary<string, string?>? environment = null)
+    public static AppProcess Start(IEnumerable<string> args, IDictionary<string, string?>? environment = null) =>
+        StartProgram(typeof(DemoLayout).Assembly.Location, args, environment);
+
+    /// <summary>The room server's console program, which the app's build places next to the app.</summary>
+    public static AppProcess StartServer(IEnumerable<string> args) =>
+        StartProgram(Path.Combine(Path.GetDirectoryName(typeof(DemoLayout).Assembly.Location)!, "Tessix.Rooms.Server.dll"), args, null);
+
+    private static AppProcess StartProgram(string app, IEnumerable<string> args, IDictionary<string, string?>? environment)
     {
-        var app = typeof(DemoLayout).Assembly.Location;
         var start = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,

@@ -48,10 +48,14 @@ public static class MapPreview
         var max = new Vector2(float.MinValue);
         foreach (var block in map.Blocks)
         {
-            var reach = new Vector2(block.Size.X, block.Size.Z).Length() / 2f;
+            // The footprint's half extents once the block is turned by its yaw.
+            var yaw = block.EulerAngles.Y * MathUtil.Deg2Rad;
+            var cos = MathF.Abs(MathF.Cos(yaw));
+            var sin = MathF.Abs(MathF.Sin(yaw));
+            var reach = new Vector2(cos * block.Size.X + sin * block.Size.Z, sin * block.Size.X + cos * block.Size.Z) / 2f;
             var at = new Vector2(block.Position.X, block.Position.Z);
-            min = Vector2.Min(min, at - new Vector2(reach));
-            max = Vector2.Max(max, at + new Vector2(reach));
+            min = Vector2.Min(min, at - reach);
+            max = Vector2.Max(max, at + reach);
         }
         if (map.Blocks.Count == 0)
             return (new Vector2(-10f), new Vector2(10f));

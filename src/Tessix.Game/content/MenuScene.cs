@@ -76,6 +76,7 @@ public static class MenuScene
         model.LobbyPlayerTemplate = host.Templates.Find(LobbyPlayerTemplate.Name);
 
         Scenery();
+        MenuRoom.Build();
     }
 
     private static void Scenery()

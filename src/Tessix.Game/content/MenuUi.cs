@@ -7,7 +7,7 @@ namespace TessixLobby.Content;
 /// <summary>Small builders for the menu window's rectangles, images, texts and buttons, in one colour scheme.</summary>
 public static class MenuUi
 {
-    public static readonly Color WindowColor = new(0.08f, 0.1f, 0.15f, 0.94f);
+    public static readonly Color WindowColor = new(0.08f, 0.1f, 0.15f, 1f);
     public static readonly Color PanelColor = new(0.13f, 0.16f, 0.23f, 1f);
     public static readonly Color ButtonColor = new(0.2f, 0.42f, 0.72f, 1f);
     public static readonly Color TextColor = new(0.96f, 0.97f, 1f, 1f);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tessix.Engine;
 using Tessix.Engine.Audio;
 using Tessix.Engine.UI;
+using TessixLobby.Core;
 using TessixLobby.Menus;
 using TessixLobby.Pointer;
 
@@ -53,6 +54,7 @@ public static class MenuWindow
         manager.MainTitle = MenuUi.Text(window, "Title", new Vector2(0f, 340f), new Vector2(700f, 90f), "", 60f);
         manager.BtnBack = MenuUi.Button(window, "BtnBack", new Vector2(-480f, 340f), new Vector2(200f, 76f), "Back", manager.BtnBackClicked).SceneObject;
         manager.SettingsButton = MenuUi.Button(window, "BtnSettings", new Vector2(400f, 340f), new Vector2(220f, 76f), "Settings", manager.BtnSettingsClicked, 40f).SceneObject;
+        manager.Notice = MenuUi.Text(window, "Notice", new Vector2(0f, -365f), new Vector2(1100f, 56f), "", 36f, color: MenuUi.AccentColor);
         manager.CloseButton = MenuUi.Button(window, "BtnClose", new Vector2(550f, 340f), new Vector2(76f, 76f), "X", manager.BtnCloseClicked).SceneObject;
 
         manager.Panels =
@@ -64,7 +66,7 @@ public static class MenuWindow
             MapSelect(window, mapTiles),
             MatchLobbyPanel.Build(manager, Panel(window, "MatchLobby", "Match Lobby")),
             Plain(window, "ArenaMenu", "Arena Menu"),
-            Plain(window, "Settings", "Settings"),
+            Plain(window, "Settings", "Settings", BackToStart),
         ];
 
         manager.LoadingScreen = LoadingScreen(root);
@@ -164,14 +166,32 @@ public static class MenuWindow
         return component;
     }
 
-    private static TessixPanel Plain(SceneObject window, string name, string title) => Panel(window, name, title).Component;
+    /// <summary>A named panel whose own component comes later; until then the builder gives it the window's back action.</summary>
+    private static TessixPanel Plain(SceneObject window, string name, string title, Action? back = null)
+    {
+        var component = Panel(window, name, title).Component;
+        component.BackButtonClickedClbk = back;
+        return component;
+    }
+
+    private static void BackToStart() => TessixGameModel.Instance?.ChangeState(new TessixInitState());
+
+    private static RectTransform Circle(SceneObject screen, string name, float size, Color color)
+    {
+        var circle = MenuUi.Rect(screen, name, new Vector2(0f, 110f), new Vector2(size, size));
+        var arc = circle.SceneObject.AddComponent<SpinnerArc>();
+        arc.ArcColor = color;
+        arc.Arc = MenuUi.Image(circle.SceneObject, "Arc", Vector2.Zero, new Vector2(size, size), Color.White);
+        arc.Arc.RaycastTarget = false;
+        return circle;
+    }
 
     private static SceneObject LoadingScreen(SceneObject root)
     {
         var screen = MenuUi.Fill(root, "LoadingScreen").SceneObject;
         var loading = screen.AddComponent<TessixLoadingScreen>();
-        loading.OutterCircle = MenuUi.Image(screen, "OutterCircle", new Vector2(0f, 110f), new Vector2(200f, 200f), MenuUi.ButtonColor).RectTransform;
-        loading.InnerCircle = MenuUi.Image(screen, "InnerCircle", new Vector2(0f, 110f), new Vector2(110f, 110f), MenuUi.AccentColor).RectTransform;
+        loading.OutterCircle = Circle(screen, "OutterCircle", 200f, MenuUi.ButtonColor);
+        loading.InnerCircle = Circle(screen, "InnerCircle", 120f, MenuUi.AccentColor);
         loading.SecondaryText = MenuUi.Text(screen, "SecondaryText", new Vector2(0f, -80f), new Vector2(1000f, 80f), "", 56f);
         var cancel = MenuUi.Button(screen, "BtnCancel", new Vector2(0f, -240f), new Vector2(320f, 90f), "Cancel", loading.BtnCancelClicked);
         loading.BtnCancel = cancel.SceneObject;

@@ -34,5 +34,11 @@ public sealed class TessixCreateOnlineState(TessixMapInfo mapInfo) : TessixBaseS
         TessixGameModel.Instance?.CreateLobbyPlayer(default);
     }
 
-    private void OnRoomCreateFailed() => TessixLobbyManager.Instance?.ToggleLoadingScreen(false);
+    public const string CreateFailedNotice = "Could not create the room";
+
+    private void OnRoomCreateFailed()
+    {
+        TessixLobbyManager.Instance?.ToggleLoadingScreen(false);
+        TessixLobbyManager.Instance?.ShowNotice(CreateFailedNotice);
+    }
 }

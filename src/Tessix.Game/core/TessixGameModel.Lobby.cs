@@ -61,8 +61,6 @@ public sealed partial class TessixGameModel
         return count;
     }
 
-    public bool CanEnterTeamWithSize(int teamSize) => teamSize < MaxPlayers / 2;
-
     public string? RequestTeam(string? preferredTeam = "") => RequestTeam(preferredTeam, false);
 
     /// <summary>The team to use: the preferred one while it has room, else the smaller; throws when both are full.</summary>
@@ -71,29 +69,22 @@ public sealed partial class TessixGameModel
     {
         if (MatchSettings.GameMode != "TDM")
             return null;
-        var half = MaxPlayers / 2;
-        var red = CountTeamArenaPlayers("RED", iAmABot);
-        var blue = CountTeamArenaPlayers("BLUE", iAmABot);
-        if (red >= half && blue >= half)
-            throw new InvalidOperationException("Both teams are full");
+        var red = CountTeamArenaPlayers(TeamAssignment.Red, iAmABot);
+        var blue = CountTeamArenaPlayers(TeamAssignment.Blue, iAmABot);
+        var (redBots, blueBots) = (0, 0);
         if (iAmABot)
         {
             foreach (var bot in bots)
             {
                 if (bot.IsDestroyed || bot.GetComponent<TessixNetworkPlayer>() is not { } record)
                     continue;
-                if (record.PlayerInfo.Team == "RED")
-                    red++;
-                else if (record.PlayerInfo.Team == "BLUE")
-                    blue++;
+                if (record.PlayerInfo.Team == TeamAssignment.Red)
+                    redBots++;
+                else if (record.PlayerInfo.Team == TeamAssignment.Blue)
+                    blueBots++;
             }
         }
-        return preferredTeam switch
-        {
-            "RED" => red < half ? "RED" : "BLUE",
-            "BLUE" => blue < half ? "BLUE" : "RED",
-            _ => red <= blue ? "RED" : "BLUE",
-        };
+        return TeamAssignment.Choose(MatchSettings.GameMode, MaxPlayers, red, blue, preferredTeam, redBots, blueBots);
     }
 
     /// <summary>The record the master gives a participant that asks for one.</summary>

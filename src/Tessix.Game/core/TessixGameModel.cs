@@ -21,6 +21,8 @@ public sealed partial class TessixGameModel : Behaviour
     private bool isDuplicate;
     private bool handlersRegistered;
 
+    public const string ConnectFailedNotice = "Could not connect to the server";
+
     public static TessixGameModel? Instance => instance.Value is { IsDestroyed: false } live ? live : null;
 
     public string SettingsRotation { get; set; } = "SNAP";
@@ -136,6 +138,8 @@ public sealed partial class TessixGameModel : Behaviour
             ChangeMatchSettings(MatchSettings with { SpawnBots = flag });
     }
 
+    public bool CanEnterTeamWithSize(int teamSize) => teamSize < MaxPlayers / 2;
+
     public void ResetLobbySettings() => ChangeMatchSettings(MatchSettings with
     {
         StartingGame = false,
@@ -226,7 +230,13 @@ public sealed partial class TessixGameModel : Behaviour
         tile.DestroyImmediate();
     }
 
-    private void HandleDisconnectedFromMaster() => ChangeState(new TessixInitState());
+    private void HandleDisconnectedFromMaster()
+    {
+        var failedToConnect = ActiveState is TessixOnlineState { Connected: false };
+        ChangeState(new TessixInitState());
+        if (failedToConnect)
+            TessixLobbyManager.Instance?.ShowNotice(ConnectFailedNotice);
+    }
 
     private void HandleUpdateMatchSettings(PropertyTable table)
     {

@@ -6,6 +6,8 @@ namespace TessixLobby.Core;
 /// <summary>Joins the room picked from the server list; a failure returns to the list.</summary>
 public sealed class TessixJoinRoomState(RoomInfo roomInfo) : TessixBaseState
 {
+    public const string JoinFailedNotice = "Could not join that room: it is full or has closed";
+
     public RoomInfo RoomInfo { get; } = roomInfo;
 
     public override void InitState()
@@ -33,5 +35,6 @@ public sealed class TessixJoinRoomState(RoomInfo roomInfo) : TessixBaseState
     {
         TessixLobbyManager.Instance?.ToggleLoadingScreen(false);
         TessixGameModel.Instance?.ChangeState(new TessixServerSelectState());
+        TessixLobbyManager.Instance?.ShowNotice(JoinFailedNotice);
     }
 }

@@ -5,6 +5,9 @@ namespace TessixLobby.Core;
 /// <summary>Connects to the room service and shows the online menu once the lobby is reached.</summary>
 public sealed class TessixOnlineState : TessixBaseState
 {
+    /// <summary>Whether the service's lobby was reached; a disconnection before that is a failed connection.</summary>
+    public bool Connected { get; private set; }
+
     public override void InitState()
     {
         NetworkController.OnConnectedToMaster += OnConnectedToMaster;
@@ -20,6 +23,7 @@ public sealed class TessixOnlineState : TessixBaseState
 
     private void OnConnectedToMaster()
     {
+        Connected = true;
         TessixLobbyManager.Instance?.ToggleLoadingScreen(false);
         TessixLobbyManager.Instance?.NavigateToPanel("OnlineMenu");
     }

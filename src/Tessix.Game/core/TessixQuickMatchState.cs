@@ -25,9 +25,14 @@ public sealed class TessixQuickMatchState : TessixBaseState
         TessixGameModel.Instance?.CreateLobbyPlayer(default);
     }
 
+    public const string NoRoomNotice = "No open room: choose a map to create one";
+
     private void OnRoomJoinFailed()
     {
+        var cancelled = NetworkController.Instance?.ActiveState != NetworkState.ROOM_JOIN_FAILED;
         TessixLobbyManager.Instance?.ToggleLoadingScreen(false);
         TessixGameModel.Instance?.ChangeState(new TessixConfigureMatchState(true));
+        if (!cancelled)
+            TessixLobbyManager.Instance?.ShowNotice(NoRoomNotice);
     }
 }

@@ -49,12 +49,16 @@ public sealed class TessixLobbyManager : Behaviour
 
     public TessixPanel? ActivePanel { get; private set; }
 
+    /// <summary>A line under the panels that tells the user why the menu came back (a failed connection or join).</summary>
+    public Text? Notice { get; set; }
+
     public bool IsVisible => isVisible;
 
     public bool MusicPlaying => musicPlaying;
 
     public void NavigateToPanel(string panelName)
     {
+        ShowNotice("");
         BtnBack?.SetActive(true);
         SetBackCaption("Back");
         foreach (var panel in Panels)
@@ -112,6 +116,13 @@ public sealed class TessixLobbyManager : Behaviour
             BgmMusic?.Stop();
             musicPlaying = false;
         }
+    }
+
+    /// <summary>Shows a notice until the next panel change; the empty text hides it.</summary>
+    public void ShowNotice(string text)
+    {
+        if (Notice is not null)
+            Notice.Value = text;
     }
 
     public void SetTitle(string title)

@@ -236,6 +236,8 @@ public sealed class TessixLobbyPlayer : TessixNetworkPlayer
         RemotePlayer?.SetActive(false);
         setLocalPlayerReady(PlayerInfo.Ready);
         OnNameChanged(PlayerInfo.Name);
-        TessixLobbyManager.Instance?.ToggleVisibility(true);
+        // Showing the window switches on all its parts, the loading screen too: only when it is hidden.
+        if (TessixLobbyManager.Instance is { IsVisible: false } window)
+            window.ToggleVisibility(true);
     }
 }
