@@ -26,6 +26,11 @@ public sealed partial class LobbyWindowTests
     private static readonly (float X, float Y) CreateMatch = (0f, -40f);
     private static readonly (float X, float Y) Apply = (330f, -300f);
 
+    private static readonly (float X, float Y) GameModeDropdown = (410f, 185f);
+
+    // The open list hangs below the dropdown's button, one 74-unit step per item.
+    private static (float X, float Y) GameModeItem(int index) => (410f, 111f - index * 74f);
+
     // The own row's join button: rows stack from the top of the player list, 70 units high, 8 apart.
     private static (float X, float Y) JoinOfRow(int row) => (130f, 175f - row * 78f);
 
@@ -88,6 +93,24 @@ public sealed partial class LobbyWindowTests
         Assert.Contains("Waiting", aliceText);
         Assert.Contains("Join", aliceText);
         Assert.Contains("Change Map", aliceText);
+
+        // The master opens the game-mode dropdown with the laser and picks team deathmatch: teams by the rule.
+        Click(aliceWindow, GameModeDropdown, headless);
+        Click(aliceWindow, GameModeItem(1), headless);
+        alice.WaitForOutput("GameMode TDM Selected from Dropdown");
+        Pump(headless, () => In(headless, () => TessixLobbyManager.Instance!.MatchLobby!.LobbyPlayers.All(r => r.PlayerInfo.Team is not null)), "teams arrive");
+        var teams = In(headless, () => TessixLobbyManager.Instance!.MatchLobby!.LobbyPlayers.Select(r => (r.PlayerInfo.Name, r.PlayerInfo.Team)).OrderBy(r => r.Name).ToArray());
+        Assert.Equal([("Alice", "RED"), ("Bob", "BLUE"), ("James", "RED")], teams);
+        bob.WaitForOutput("SetInternalGameMode(TDM)");
+        Assert.Contains("Team DM", Read(aliceWindow, "alice-tdm", headless));
+        Assert.Contains("Blue", Read(bobWindow, "bob-tdm", headless));
+
+        // The headless game leaves: its row goes from both windows.
+        headless.Dispose();
+        alice.WaitForOutput("Removing Player from MatchLobby PlayerLobbyList");
+        bob.WaitForOutput("Removing Player from MatchLobby PlayerLobbyList");
+        Thread.Sleep(800);
+        Assert.DoesNotContain("James", Read(aliceWindow, "alice-two", null));
     }
 
     private static EngineHost HeadlessGame(int port)
@@ -174,7 +197,7 @@ public sealed partial class LobbyWindowTests
     }
 
     /// <summary>The window's text by OCR (as it is and as a high-contrast enlargement); the screenshot is kept in <see cref="ShotFolder"/>.</summary>
-    private static string Read(string window, string name, EngineHost keepRunning)
+    private static string Read(string window, string name, EngineHost? keepRunning)
     {
         Run("xdotool", "windowraise", window);
         Run("xdotool", "mousemove", "--window", window, "100", "650");
