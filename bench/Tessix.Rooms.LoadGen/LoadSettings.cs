@@ -26,6 +26,9 @@ internal sealed record LoadSettings
 
     public int ServerTickMs { get; init; } = 1;
 
+    /// <summary>A nice value for the server's threads (negative: ahead of the load generator and whatever else runs here).</summary>
+    public int? ServerNice { get; init; }
+
     public static LoadSettings Parse(string[] args)
     {
         var s = new LoadSettings();
@@ -44,6 +47,7 @@ internal sealed record LoadSettings
                 "--probes" => s with { ProbeRooms = Int(v) },
                 "--server-dll" => s with { ServerDll = v },
                 "--tick-ms" => s with { ServerTickMs = Int(v) },
+                "--server-nice" => s with { ServerNice = Int(v) },
                 _ => throw new ArgumentException($"unknown option {args[i]}"),
             };
         }

@@ -14,6 +14,12 @@ Console.WriteLine($"Rooms {settings.Rooms} x {settings.PlayersPerRoom} = {total}
 
 using var server = new ServerProcess(dll, total + settings.ProbeRooms * 2 + 100, settings.Rooms + settings.ProbeRooms + 10, settings.ServerTickMs);
 var port = server.WaitForPort();
+if (settings.ServerNice is { } nice)
+{
+    server.Renice(nice);
+    Console.WriteLine($"Server threads reniced to {nice}");
+}
+
 Thread.Sleep(1000);
 var idleRss = server.ResidentBytes();
 Console.WriteLine($"Server pid {server.Pid} on port {port}, idle resident memory {idleRss / 1048576.0:F1} MiB");

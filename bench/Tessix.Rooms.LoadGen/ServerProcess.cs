@@ -65,6 +65,16 @@ internal sealed partial class ServerProcess : IDisposable
         return port.Task.Result;
     }
 
+    /// <summary>Sets the nice value of every thread the server has (Linux keeps one per thread).</summary>
+    public void Renice(int nice)
+    {
+        foreach (var task in Directory.GetDirectories($"/proc/{Pid}/task"))
+        {
+            using var renice = Process.Start("renice", ["-n", nice.ToString(CultureInfo.InvariantCulture), "-p", Path.GetFileName(task)]);
+            renice.WaitForExit();
+        }
+    }
+
     /// <summary>User plus system CPU seconds used so far.</summary>
     public double CpuSeconds()
     {

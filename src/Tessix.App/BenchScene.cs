@@ -1,11 +1,12 @@
 using System.Numerics;
 using Tessix.Engine;
 using Tessix.Engine.Rendering;
+using Tessix.Engine.UI;
 
 namespace Tessix.App;
 
 /// <summary>
-/// The load the arena puts on the backend: 300 boxes, 12 capsule bodies walking in circles and 6 canvases,
+/// The load the arena puts on the backend: 300 boxes, 12 capsule bodies walking in circles and 6 UI canvases,
 /// each changing its text once a second (a timer); with <c>repaintEveryFrame</c> the first one changes every frame.
 /// </summary>
 internal static class BenchScene
@@ -56,22 +57,48 @@ internal static class BenchScene
         }
 
         for (var i = 0; i < CanvasCount; i++)
+            Panel(i, repaintEveryFrame && i == 0);
+    }
+
+    // A menu-like canvas of the UI toolkit: background, title, four labelled buttons and a changing counter.
+    private static void Panel(int index, bool everyFrame)
+    {
+        var canvasObject = new SceneObject($"Panel {index}");
+        var root = canvasObject.AddComponent<RectTransform>();
+        root.SizeDelta = new Vector2(1000f, 600f);
+        canvasObject.Transform.Position = new Vector3((index - 2.5f) * 3.4f, 4.5f + (index % 2) * 2f, 2f);
+        canvasObject.Transform.LocalScale = new Vector3(0.003f);
+        var canvas = canvasObject.AddComponent<Canvas>();
+        canvas.SortingOrder = index;
+        Child<Image>(root, Vector2.Zero, root.SizeDelta).Color = new Color(0.1f, 0.12f, 0.25f, 0.9f);
+        var title = Child<Text>(root, new Vector2(0f, 220f), new Vector2(940f, 120f));
+        title.Value = $"PANEL {index + 1}";
+        title.FontSize = 96f;
+        title.Alignment = TextAnchor.MiddleCenter;
+        for (var row = 0; row < 4; row++)
         {
-            var panelObject = new SceneObject($"Panel {i}");
-            panelObject.Transform.Position = new Vector3((i - 2.5f) * 3.4f, 4.5f + (i % 2) * 2f, 2f);
-            var panel = panelObject.AddComponent<PanelCanvas>();
-            panel.Size = new Vector2(1000f, 600f);
-            panel.MetersPerUnit = 0.003f;
-            panel.SortOrder = i;
-            panel.AddImage(Vector2.Zero, panel.Size, new Color(0.1f, 0.12f, 0.25f, 0.9f));
-            panel.AddText(new Vector2(30f, 420f), new Vector2(940f, 150f), $"PANEL {i + 1}", 110f, Color.White, bold: true);
-            for (var row = 0; row < 4; row++)
-                panel.AddImage(new Vector2(60f, 60f + row * 90f), new Vector2(880f, 70f), new Color(0.25f, 0.4f, 0.8f));
-            var counter = panel.AddText(new Vector2(60f, 60f), new Vector2(880f, 70f), "", 48f, Color.White);
-            var ticker = panelObject.AddComponent<PanelTicker>();
-            ticker.Panel = panel;
-            ticker.TextIndex = counter;
-            ticker.EveryFrame = i == 0 && repaintEveryFrame;
+            var button = Child<Image>(root, new Vector2(0f, 90f - row * 90f), new Vector2(880f, 70f));
+            button.Color = new Color(0.25f, 0.4f, 0.8f);
+            button.SceneObject.AddComponent<Button>().TargetGraphic = button;
+            var label = Child<Text>(button.RectTransform, Vector2.Zero, new Vector2(860f, 70f));
+            label.Value = $"Option {row + 1}";
+            label.FontSize = 40f;
+            label.Alignment = TextAnchor.MiddleCenter;
         }
+        var counter = Child<Text>(root, new Vector2(0f, -260f), new Vector2(880f, 60f));
+        counter.FontSize = 40f;
+        counter.Alignment = TextAnchor.MiddleCenter;
+        var ticker = canvasObject.AddComponent<PanelTicker>();
+        ticker.Target = counter;
+        ticker.EveryFrame = everyFrame;
+    }
+
+    private static T Child<T>(RectTransform parent, Vector2 position, Vector2 size) where T : Component, new()
+    {
+        var rect = new SceneObject(typeof(T).Name).AddComponent<RectTransform>();
+        rect.SetParent(parent);
+        rect.SizeDelta = size;
+        rect.AnchoredPosition = position;
+        return rect.SceneObject.AddComponent<T>();
     }
 }

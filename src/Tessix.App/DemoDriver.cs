@@ -5,7 +5,7 @@ using Tessix.Engine.Rendering;
 
 namespace Tessix.App;
 
-/// <summary>Keeps the demo sign's clock going (once a second, so the sign is repainted rarely) and blips on Space.</summary>
+/// <summary>Keeps the demo sign's clock going (once a second, so the sign is repainted rarely) and blips every other second and on Space.</summary>
 internal sealed class DemoDriver : Behaviour
 {
     private int shownSecond = -1;
@@ -23,8 +23,11 @@ internal sealed class DemoDriver : Behaviour
         {
             shownSecond = second;
             Sign.SetText(ClockText, $"Running {second} s   F3 frame time   F11 fullscreen   Esc quit");
+            // A blip every other second, so sound can be checked by ear without touching anything.
+            if (second % 2 == 0)
+                Blip?.PlayOneShot(Blip.Clip, 0.5f);
         }
         if (Blip is not null && Input.GetKeyDown(KeyCode.Space))
-            Blip.Play();
+            Blip.PlayOneShot(Blip.Clip);
     }
 }

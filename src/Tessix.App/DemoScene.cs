@@ -122,6 +122,7 @@ internal sealed class DemoScene
         blip.PlayOnAwake = false;
 
         DemoMenu.Build(blip);
+        PointerTestPanel.Build(cameraObject);
         var driver = new SceneObject("Demo Driver").AddComponent<DemoDriver>();
         driver.Sign = sign;
         driver.ClockText = clock;

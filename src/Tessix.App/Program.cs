@@ -67,7 +67,7 @@ static int RunWindow(AppOptions options, HeadsetOptions headsetOptions, StopSign
     {
         var demo = DemoScene.Build();
         report = () =>
-            $"demo: sound playing={demo.Hum.IsPlaying} device={platform.SoundDeviceReady} device starts={platform.DeviceStarts(demo.Hum)} " +
+            $"demo: sound playing={demo.Hum.IsPlaying} device={platform.SoundDeviceReady} device starts={platform.DeviceStarts(demo.Hum)} one-shots={platform.OneShotsStarted} " +
             $"font={(platform.FontIsFallback ? "built-in" : "DejaVu")} canvas repaints={platform.CanvasRepaintCount} blips={demo.Blip.PlayVersion}";
     }
     else if (options.BenchScene)
@@ -79,7 +79,7 @@ static int RunWindow(AppOptions options, HeadsetOptions headsetOptions, StopSign
     {
         server = GameStart.Run(host, headsetOptions, options);
     }
-    host.AddSystem(new FrameScript(host, options, signals));
+    host.AddSystem(new FrameScript(host, options, signals, () => platform.DrawTimes.MeanSeconds));
     host.RunRealtime(platform);
     if (report is not null)
         Console.WriteLine(report());

@@ -36,8 +36,9 @@ internal sealed class CanvasPainter : IDisposable
     public void Update(IReadOnlyList<IWorldCanvas> canvases)
     {
         seen.Clear();
-        foreach (var canvas in canvases)
+        for (var i = 0; i < canvases.Count; i++)
         {
+            var canvas = canvases[i];
             if (!canvas.IsVisible)
                 continue;
             seen.Add(canvas);
@@ -46,7 +47,7 @@ internal sealed class CanvasPainter : IDisposable
             {
                 if (entry is not null)
                     RL.UnloadRenderTexture(entry.Target);
-                entry = new Entry(RL.LoadRenderTexture(width, height), width, height);
+                entry = new Entry(CreateTarget(width, height), width, height);
                 entries[canvas] = entry;
             }
             if (entry.Version == canvas.ContentVersion && entry.Painted)
@@ -67,6 +68,31 @@ internal sealed class CanvasPainter : IDisposable
             RL.UnloadRenderTexture(entries[canvas].Target);
             entries.Remove(canvas);
         }
+    }
+
+    // A colour-only target: painting a canvas needs no depth, and a depth buffer per canvas costs as much again.
+    private static unsafe RenderTexture2D CreateTarget(int width, int height)
+    {
+        var framebuffer = Rlgl.LoadFramebuffer();
+        if (framebuffer == 0)
+            return RL.LoadRenderTexture(width, height);
+        Rlgl.EnableFramebuffer(framebuffer);
+        var texture = new Texture2D
+        {
+            Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1),
+            Width = width,
+            Height = height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        Rlgl.FramebufferAttach(framebuffer, texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        var complete = Rlgl.FramebufferComplete(framebuffer);
+        Rlgl.DisableFramebuffer();
+        var target = new RenderTexture2D { Id = framebuffer, Texture = texture };
+        if (complete)
+            return target;
+        RL.UnloadRenderTexture(target);
+        return RL.LoadRenderTexture(width, height);
     }
 
     public bool TryGetTexture(IWorldCanvas canvas, out Texture2D texture)

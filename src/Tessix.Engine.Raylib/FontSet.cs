@@ -44,11 +44,9 @@ internal sealed class FontSet : IDisposable
 
     private static (Font, bool) Load(string fileName, int[] codepoints, LogBuffer log)
     {
-        var folders = new List<string>();
+        // TESSIX_FONT_DIR names the one folder to look in (a font shipped beside the game, or a check of the fallback).
         var custom = Environment.GetEnvironmentVariable("TESSIX_FONT_DIR");
-        if (!string.IsNullOrEmpty(custom))
-            folders.Add(custom);
-        folders.AddRange(searchFolders);
+        IEnumerable<string> folders = string.IsNullOrEmpty(custom) ? searchFolders : [custom];
         foreach (var folder in folders)
         {
             var path = Path.Combine(folder, fileName);

@@ -17,6 +17,8 @@ internal sealed class RaylibAudio : IDisposable
     private readonly Dictionary<AudioSource, Voice> voices = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<AudioSource> live = new(ReferenceEqualityComparer.Instance);
     private readonly List<AudioSource> gone = [];
+    private readonly List<ShotVoice> shots = [];
+    private readonly Dictionary<AudioSource, int> lastShotIds = new(ReferenceEqualityComparer.Instance);
 
     public RaylibAudio(EngineHost host, bool enabled)
     {
@@ -34,6 +36,9 @@ internal sealed class RaylibAudio : IDisposable
 
     public bool DeviceReady { get; }
 
+    /// <summary>One-shots handed to the device since start.</summary>
+    public int OneShotsStarted { get; private set; }
+
     /// <summary>Whether the device is really playing this source's sound right now.</summary>
     public bool IsDevicePlaying(AudioSource source) =>
         DeviceReady && voices.TryGetValue(source, out var voice) && RL.IsSoundPlaying(voice.Sound);
@@ -50,8 +55,10 @@ internal sealed class RaylibAudio : IDisposable
         var ear = listener?.Transform.Position ?? Vector3.Zero;
         var earRight = listener?.Transform.Right ?? Vector3.UnitX;
         live.Clear();
-        foreach (var source in registry.Sources)
+        var sources = registry.Sources;
+        for (var i = 0; i < sources.Count; i++)
         {
+            var source = sources[i];
             live.Add(source);
             Sync(source, ear, earRight, registry.MasterVolume);
         }
@@ -68,9 +75,67 @@ internal sealed class RaylibAudio : IDisposable
             RL.UnloadSoundAlias(voice.Sound);
             voices.Remove(source);
         }
+        for (var i = shots.Count - 1; i >= 0; i--)
+        {
+            if (live.Contains(shots[i].Source))
+                continue;
+            RL.StopSound(shots[i].Sound);
+            RL.UnloadSoundAlias(shots[i].Sound);
+            shots.RemoveAt(i);
+        }
+        if (lastShotIds.Count > live.Count)
+        {
+            foreach (var source in lastShotIds.Keys.ToArray())
+            {
+                if (!live.Contains(source))
+                    lastShotIds.Remove(source);
+            }
+        }
     }
 
     private void Sync(AudioSource source, Vector3 ear, Vector3 earRight, float master)
+    {
+        SyncOneShots(source, ear, earRight, master);
+        SyncClip(source, ear, earRight, master);
+    }
+
+    // Each one-shot gets its own alias for as long as it sounds; a stopped source silences its one-shots.
+    private void SyncOneShots(AudioSource source, Vector3 ear, Vector3 earRight, float master)
+    {
+        var wanted = source.OneShots;
+        for (var i = shots.Count - 1; i >= 0; i--)
+        {
+            var shot = shots[i];
+            if (shot.Source != source)
+                continue;
+            var stillWanted = false;
+            for (var w = 0; w < wanted.Count; w++)
+                stillWanted |= wanted[w].Id == shot.Id;
+            if (!stillWanted || !RL.IsSoundPlaying(shot.Sound))
+            {
+                RL.StopSound(shot.Sound);
+                RL.UnloadSoundAlias(shot.Sound);
+                shots.RemoveAt(i);
+            }
+        }
+        for (var w = 0; w < wanted.Count; w++)
+        {
+            var one = wanted[w];
+            if (one.Id <= LastShotId(source))
+                continue;
+            var sound = RL.LoadSoundAlias(ClipSound(one.Clip));
+            RL.SetSoundVolume(sound, source.GainAt(ear) * one.VolumeScale * master);
+            RL.SetSoundPan(sound, 0.5f - 0.5f * source.PanAt(ear, earRight));
+            RL.PlaySound(sound);
+            OneShotsStarted++;
+            shots.Add(new ShotVoice(source, one.Id, sound));
+            lastShotIds[source] = one.Id;
+        }
+    }
+
+    private int LastShotId(AudioSource source) => lastShotIds.TryGetValue(source, out var id) ? id : 0;
+
+    private void SyncClip(AudioSource source, Vector3 ear, Vector3 earRight, float master)
     {
         var clip = source.Clip;
         voices.TryGetValue(source, out var voice);
@@ -169,11 +234,19 @@ internal sealed class RaylibAudio : IDisposable
             RL.UnloadSoundAlias(voice.Sound);
         }
         voices.Clear();
+        foreach (var shot in shots)
+        {
+            RL.StopSound(shot.Sound);
+            RL.UnloadSoundAlias(shot.Sound);
+        }
+        shots.Clear();
         foreach (var sound in clips.Values)
             RL.UnloadSound(sound);
         clips.Clear();
         RL.CloseAudioDevice();
     }
+
+    private readonly record struct ShotVoice(AudioSource Source, int Id, Sound Sound);
 
     private sealed class Voice(Sound sound, int clipId)
     {

@@ -38,6 +38,8 @@ public sealed class RaylibPlatform : IFramePlatform, IDisposable
     {
         if (DisplayCheck.MissingDisplayReason() is { } reason)
             throw new InvalidOperationException($"Cannot open a window: {reason}.");
+        if (RL.IsWindowReady())
+            throw new InvalidOperationException("A window is already open: raylib drives one window per process.");
         if (host.IsHeadless)
             throw new InvalidOperationException("A headless host cannot drive a window: create it with Headless = false.");
         this.host = host;
@@ -76,7 +78,7 @@ public sealed class RaylibPlatform : IFramePlatform, IDisposable
     /// <summary>Seconds from one frame's start to the next's.</summary>
     public FrameStats Frames { get; } = new();
 
-    /// <summary>Seconds the drawing of a frame took, buffer swap included.</summary>
+    /// <summary>Seconds the drawing of a frame took, buffer swap included (and the wait for the target frame rate, if one is set).</summary>
     public FrameStats DrawTimes { get; } = new();
 
     public int CanvasRepaintCount => canvasPainter.RepaintCount;
@@ -90,6 +92,9 @@ public sealed class RaylibPlatform : IFramePlatform, IDisposable
 
     /// <summary>How often the sound device took up this source's sound (0 without a device).</summary>
     public int DeviceStarts(AudioSource source) => audio.DeviceStarts(source);
+
+    /// <summary>One-shots handed to the sound device since start (0 without a device).</summary>
+    public int OneShotsStarted => audio.OneShotsStarted;
 
     public void WaitForNextFrame()
     {
@@ -142,9 +147,11 @@ public sealed class RaylibPlatform : IFramePlatform, IDisposable
         RL.BeginDrawing();
         RL.ClearBackground(ColorConvert.ToRaylib(registry.ClearColor.WithAlpha(1f)));
         DrawCameras(registry, host.Screen.Width, host.Screen.Height);
-        WriteScreenshots(registry);
         if (ShowFrameStats)
             DrawFrameStats();
+        // A screenshot at the window's size is what the window shows, read-out included: flush the batch first.
+        Rlgl.DrawRenderBatchActive();
+        WriteScreenshots(registry);
         RL.EndDrawing();
         audio.Update();
         DrawTimes.Add(Now - started);
@@ -153,8 +160,9 @@ public sealed class RaylibPlatform : IFramePlatform, IDisposable
     private void DrawCameras(RenderRegistry registry, int width, int height)
     {
         cameras.Clear();
-        foreach (var camera in Rendering.Camera.AllCameras)
-            cameras.Add(camera);
+        var all = Rendering.Camera.AllCameras;
+        for (var i = 0; i < all.Count; i++)
+            cameras.Add(all[i]);
         cameras.Sort(byDepth);
         foreach (var camera in cameras)
             world.Draw(registry, canvases, camera, width, height);
@@ -224,7 +232,7 @@ public sealed class RaylibPlatform : IFramePlatform, IDisposable
 
     private void DrawFrameStats()
     {
-        var text = $"{Frames.MeanSeconds * 1000.0:0.0} ms  {Frames.FramesPerSecond:0} FPS  draw {DrawTimes.MeanSeconds * 1000.0:0.0} ms";
+        var text = $"{Frames.MeanSeconds * 1000.0:0.0} ms  {Frames.FramesPerSecond:0} FPS";
         var font = fonts.Regular;
         const float size = 20f;
         var measured = RL.MeasureTextEx(font, text, size, 0f);

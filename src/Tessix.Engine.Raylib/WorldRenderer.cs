@@ -18,6 +18,8 @@ internal sealed class WorldRenderer : IDisposable
     private readonly CanvasPainter canvases;
     private readonly Texture2D particleTexture;
     private readonly List<(float Distance, Component Item)> transparent = [];
+    private readonly List<(float Distance, Component Item)> opaque = [];
+    private readonly Comparison<(float Distance, Component Item)> nearToFar = static (a, b) => a.Distance.CompareTo(b.Distance);
     private readonly List<(float Distance, IWorldCanvas Canvas)> canvasOrder = [];
     private readonly Vector3[] pointPositions = new Vector3[LitShader.MaxPointLights];
     private readonly Vector3[] pointColors = new Vector3[LitShader.MaxPointLights];
@@ -67,24 +69,34 @@ internal sealed class WorldRenderer : IDisposable
 
         SetLights(world);
         transparent.Clear();
-        foreach (var renderer in world.MeshRenderers)
+        opaque.Clear();
+        var meshRenderers = world.MeshRenderers;
+        for (var i = 0; i < meshRenderers.Count; i++)
         {
+            var renderer = meshRenderers[i];
             if (renderer.Mesh is null)
                 continue;
+            var distance = Vector3.DistanceSquared(renderer.Transform.Position, eye);
             if (renderer.Material.IsTransparent)
-            {
-                transparent.Add((Vector3.DistanceSquared(renderer.Transform.Position, eye), renderer));
-                continue;
-            }
-            DrawMesh(renderer);
+                transparent.Add((distance, renderer));
+            else
+                opaque.Add((distance, renderer));
         }
-        foreach (var line in world.LineRenderers)
+        // Near to far lets the depth test throw away hidden fragments before they are shaded.
+        opaque.Sort(nearToFar);
+        foreach (var (_, item) in opaque)
+            DrawMesh((MeshRenderer)item);
+        var lines = world.LineRenderers;
+        for (var i = 0; i < lines.Count; i++)
         {
+            var line = lines[i];
             if (line.PositionCount >= 2)
                 transparent.Add((Vector3.DistanceSquared(line.GetWorldPosition(0), eye), line));
         }
-        foreach (var particles in world.ParticleSystems)
+        var systems = world.ParticleSystems;
+        for (var i = 0; i < systems.Count; i++)
         {
+            var particles = systems[i];
             if (particles.ParticleCount > 0)
                 transparent.Add((Vector3.DistanceSquared(particles.Transform.Position, eye), particles));
         }
@@ -113,8 +125,10 @@ internal sealed class WorldRenderer : IDisposable
         var sunColor = Vector3.Zero;
         var points = 0;
         var sunFound = false;
-        foreach (var light in world.Lights)
+        var lights = world.Lights;
+        for (var i = 0; i < lights.Count; i++)
         {
+            var light = lights[i];
             if (light.Type == LightType.Directional && !sunFound)
             {
                 sunFound = true;
@@ -146,8 +160,9 @@ internal sealed class WorldRenderer : IDisposable
     private void DrawCanvases(IReadOnlyList<IWorldCanvas> canvasList, Vector3 eye)
     {
         canvasOrder.Clear();
-        foreach (var canvas in canvasList)
+        for (var i = 0; i < canvasList.Count; i++)
         {
+            var canvas = canvasList[i];
             if (!canvas.IsVisible || canvas.Alpha <= 0f)
                 continue;
             var centre = Vector3.Transform(new Vector3(canvas.Size * 0.5f, 0f), canvas.CanvasToWorld);

@@ -65,7 +65,20 @@ internal static class RemoteCallBinder
         bound = new object?[parameters.Length];
         if (args.Length != count)
         {
-            return false;
+            // One array argument passed through "params" arrives spread out; a method that takes one object array
+            // (a player record) gets it back whole.
+            if (count != 1 || parameters[0].ParameterType != typeof(object[]))
+            {
+                return false;
+            }
+
+            bound[0] = args;
+            if (wantsInfo)
+            {
+                bound[^1] = info;
+            }
+
+            return true;
         }
 
         for (var i = 0; i < count; i++)

@@ -24,6 +24,12 @@ public sealed partial class RoomServer
             return;
         }
 
+        if (ServerRoom.CountAfterMerge(room.Properties, changes) > options.MaxPropertyKeys)
+        {
+            Refuse(session, OperationCode.SetRoomProperties, $"a room holds at most {options.MaxPropertyKeys} properties");
+            return;
+        }
+
         if (room.Merge(changes))
         {
             roomListDirty = true;
@@ -45,6 +51,12 @@ public sealed partial class RoomServer
         if (room is null)
         {
             Refuse(session, OperationCode.SetPlayerProperties, "not in a room");
+            return;
+        }
+
+        if (ServerRoom.CountAfterMerge(session.Properties, changes) > options.MaxPropertyKeys)
+        {
+            Refuse(session, OperationCode.SetPlayerProperties, $"a participant holds at most {options.MaxPropertyKeys} properties");
             return;
         }
 
@@ -211,6 +223,12 @@ public sealed partial class RoomServer
             return;
         }
 
+        if (room.Objects.Count >= options.MaxCachedObjects || room.CachedBytes + reader.Position + 8 > options.MaxCachedBytesPerRoom)
+        {
+            Refuse(session, OperationCode.Instantiate, "the room holds as many objects as it may");
+            return;
+        }
+
         var owner = roomOwned ? 0 : session.Actor;
         writer.Reset();
         writer.WriteByte((byte)EventCode.Instantiate);
@@ -222,8 +240,7 @@ public sealed partial class RoomServer
         writer.WriteVector(position);
         writer.WriteRotation(rotation);
         writer.WriteBytes(data);
-        room.Objects[viewId] = new CachedInstantiation(viewId, owner, writer.Written.ToArray());
-        room.ObjectOrder.Add(viewId);
+        room.AddObject(new CachedInstantiation(viewId, owner, writer.Written.ToArray()));
         SendToRoom(room, session, DeliveryMethod.ReliableOrdered);
     }
 

@@ -76,6 +76,12 @@ public sealed partial class RoomServer
         }
 
         props = WithoutNulls(props);
+        if (props.Count > options.MaxPropertyKeys || playerProps.Count > options.MaxPropertyKeys)
+        {
+            Fail(session, OperationCode.CreateRoom, RoomFailure.InvalidOptions, $"More than {options.MaxPropertyKeys} properties");
+            return;
+        }
+
         var room = new ServerRoom(name, maxPlayers, (flags & 1) != 0, (flags & 2) != 0, (flags & 4) != 0, props, keys);
         rooms[name] = room;
         roomOrder.Add(room);
@@ -210,8 +216,7 @@ public sealed partial class RoomServer
                     continue;
                 }
 
-                room.Objects.Remove(viewId);
-                room.ObjectOrder.RemoveAt(i);
+                room.RemoveObject(viewId);
                 writer.Reset();
                 writer.WriteByte((byte)EventCode.Destroy);
                 writer.WriteInt32(0);

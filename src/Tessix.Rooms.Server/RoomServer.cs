@@ -39,11 +39,12 @@ public sealed partial class RoomServer : IDisposable
     private long lastRoomListTicks;
     private int nextConnectionId = 1;
     private readonly long[] tickMicros = new long[64];
-    private readonly long[] addedLatency = new long[2000];
+    private readonly long[] addedLatency = new long[10_000];
     private long lastTickEnd;
     private long lastReportTicks;
     private long reportedIn;
     private long reportedOut;
+    private long reportedAllocated;
 
     public RoomServer(RoomServerOptions options, ILoggerFactory? loggerFactory = null)
     {
@@ -55,7 +56,14 @@ public sealed partial class RoomServer : IDisposable
             AutoRecycle = false,
             ChannelsCount = WireConstants.ChannelsCount,
             DisconnectTimeout = (int)options.DisconnectTimeout.TotalMilliseconds,
+
+            // A quiet peer is only heard through pings, so they must come well inside the time-out.
+            PingInterval = Math.Clamp((int)options.DisconnectTimeout.TotalMilliseconds / 4, 50, 1000),
             IPv6Enabled = false,
+
+            // Every relay takes a packet from the pool; too small a pool turns the relays into garbage and GC pauses.
+            PacketPoolSize = options.PacketPoolSize,
+
             // Events come straight from the network threads into the inbox, which wakes the tick: no polling delay.
             UnsyncedEvents = true,
         };
@@ -166,14 +174,17 @@ public sealed partial class RoomServer : IDisposable
         var messagesOut = Stats.MessagesSent - reportedOut;
         reportedIn = Stats.MessagesReceived;
         reportedOut = Stats.MessagesSent;
+        var allocatedBefore = reportedAllocated;
+        reportedAllocated = GC.GetTotalAllocatedBytes();
         if (messagesIn > 0)
         {
             logger.LogInformation(
-                "Tick stats: {Ticks} ticks, gap between tick ends p50 {P50:F1} ms, p99 {P99:F1} ms; added latency (arrival to flush) p50 {L50:F2} ms, p99 {L99:F2} ms, max {LMax:F2} ms; {In} messages in, {Out} out; {Rooms} rooms, {Clients} clients; managed heap {Heap:F1} MiB",
+                "Tick stats: {Ticks} ticks, gap between tick ends p50 {P50:F1} ms, p99 {P99:F1} ms; added latency (arrival to flush) p50 {L50:F2} ms, p99 {L99:F2} ms, max {LMax:F2} ms; {In} messages in, {Out} out; {Rooms} rooms, {Clients} clients; managed heap {Heap:F1} MiB, allocated {Allocated:F1} MiB, collections {Gen0}/{Gen1}/{Gen2}, paused {Paused:F0} ms in all",
                 total, Percentile(tickMicros, total, 0.5, 10.0), Percentile(tickMicros, total, 0.99, 10.0),
                 Percentile(addedLatency, arrivals, 0.5, 100.0), Percentile(addedLatency, arrivals, 0.99, 100.0),
                 Percentile(addedLatency, arrivals, 1.0, 100.0),
-                messagesIn, messagesOut, rooms.Count, sessions.Count, GC.GetTotalMemory(false) / 1048576.0);
+                messagesIn, messagesOut, rooms.Count, sessions.Count, GC.GetTotalMemory(false) / 1048576.0,
+                (reportedAllocated - allocatedBefore) / 1048576.0, GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2), GC.GetTotalPauseDuration().TotalMilliseconds);
         }
 
         Array.Clear(tickMicros);

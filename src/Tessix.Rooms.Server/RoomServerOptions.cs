@@ -28,6 +28,14 @@ public sealed record RoomServerOptions
     /// <summary>Shortest gap between two room-list pushes to the lobby, so a busy server does not flood it.</summary>
     public TimeSpan RoomListInterval { get; init; } = TimeSpan.FromMilliseconds(100);
 
+    /// <summary>Most custom-property keys a room or a participant may hold, so no client can grow the server without bound.</summary>
+    public int MaxPropertyKeys { get; init; } = 256;
+
+    /// <summary>Most networked objects a room keeps for late joiners, and the bytes their messages may take together.</summary>
+    public int MaxCachedObjects { get; init; } = 2000;
+
+    public int MaxCachedBytesPerRoom { get; init; } = 2 * 1024 * 1024;
+
     /// <summary>Messages per second a client may send on average, and the burst it may save up.</summary>
     public int MessagesPerSecond { get; init; } = 500;
 
@@ -43,6 +51,9 @@ public sealed record RoomServerOptions
 
     /// <summary>An extra transport layer under the server (tests drop datagrams with one); clients must use the same kind.</summary>
     public PacketLayerBase? PacketLayer { get; init; }
+
+    /// <summary>Transport packets kept for reuse; a busy server relays hundreds of thousands a second.</summary>
+    public int PacketPoolSize { get; init; } = 16384;
 
     /// <summary>Pause between two ticks of <see cref="RoomServer.RunOnThread"/>; each tick ends by flushing sends.</summary>
     public TimeSpan TickInterval { get; init; } = TimeSpan.FromMilliseconds(1);

@@ -45,6 +45,9 @@ internal sealed class ServerRoom
 
     public List<int> ObjectOrder { get; } = new();
 
+    /// <summary>Bytes of the cached instantiation messages.</summary>
+    public int CachedBytes { get; private set; }
+
     public bool IsFull => Participants.Count >= MaxPlayers;
 
     public int Add(ClientSession session)
@@ -76,12 +79,40 @@ internal sealed class ServerRoom
 
     public bool IsMaster(ClientSession session) => session.Actor == MasterActor;
 
+    public void AddObject(CachedInstantiation cached)
+    {
+        Objects[cached.ViewId] = cached;
+        ObjectOrder.Add(cached.ViewId);
+        CachedBytes += cached.Message.Length;
+    }
+
     public void RemoveObject(int viewId)
     {
-        if (Objects.Remove(viewId))
+        if (Objects.Remove(viewId, out var cached))
         {
             ObjectOrder.Remove(viewId);
+            CachedBytes -= cached.Message.Length;
         }
+    }
+
+    /// <summary>How many keys the table would hold after merging <paramref name="changes"/>.</summary>
+    public static int CountAfterMerge(PropertyTable table, PropertyTable changes)
+    {
+        var count = table.Count;
+        foreach (var (key, value) in changes)
+        {
+            var present = table.ContainsKey(key);
+            if (value is null && present)
+            {
+                count--;
+            }
+            else if (value is not null && !present)
+            {
+                count++;
+            }
+        }
+
+        return count;
     }
 
     /// <summary>Merges changed keys; a null value removes its key. True when a lobby-visible key changed.</summary>

@@ -68,6 +68,33 @@ public sealed class DemoSceneTests
         File.Delete(path);
     }
 
+    [WindowFact("tesseract")]
+    public void The_game_window_opens_on_the_menu_scene_with_the_frame_rate()
+    {
+        var path = TempFile(".png");
+        var (code, output) = AppProcess.Run(["--no-audio", "--screenshot", path, "--quit-after-frames", "30"]);
+        Assert.True(code == 0, $"exit code {code}. Output:\n{output}");
+        Assert.Contains("Scene 'Menu' loaded.", output);
+        Assert.Matches(@"\d+ FPS", Ocr(path));
+        File.Delete(path);
+    }
+
+    [WindowFact]
+    public void Without_the_font_files_text_falls_back_to_the_built_in_font()
+    {
+        var emptyFolder = Directory.CreateTempSubdirectory("tessix-no-fonts-").FullName;
+        var path = TempFile(".png");
+        var (code, output) = AppProcess.Run(
+            ["--demo", "--no-audio", "--screenshot", path, "--quit-after-frames", "10"],
+            new Dictionary<string, string?> { ["TESSIX_FONT_DIR"] = emptyFolder });
+        Directory.Delete(emptyFolder);
+        Assert.True(code == 0, $"exit code {code}. Output:\n{output}");
+        Assert.Contains("Font DejaVuSans.ttf not found", output);
+        Assert.Contains("font=built-in", output);
+        Assert.True(File.Exists(path), output);
+        File.Delete(path);
+    }
+
     private static bool Matches(Hue hue, (byte R, byte G, byte B) p) => hue switch
     {
         Hue.Red => p.R > 120 && p.R > p.G * 2 && p.R > p.B * 2,

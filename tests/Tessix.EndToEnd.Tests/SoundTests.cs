@@ -22,9 +22,10 @@ public sealed class SoundTests
         Assert.True(code == 0, $"exit code {code}. Output:\n{output}");
         Assert.Contains("Sound device ready.", output);
         // The null device swallows sound faster than real time, so "playing" is caught as the device takes it up.
-        var starts = Regex.Match(output, "demo: sound playing=True device=True device starts=(\\d+)");
+        var starts = Regex.Match(output, "demo: sound playing=True device=True device starts=(\\d+) one-shots=(\\d+)");
         Assert.True(starts.Success, output);
         Assert.True(int.Parse(starts.Groups[1].Value) >= 1, output);
+        Assert.True(int.Parse(starts.Groups[2].Value) >= 1, output);
     }
 
     [WindowFact]
@@ -36,6 +37,6 @@ public sealed class SoundTests
         File.Delete(config);
         Assert.True(code == 0, $"exit code {code}. Output:\n{output}");
         Assert.Single(Regex.Matches(output, "No sound device: sounds are silent."));
-        Assert.Contains("demo: sound playing=True device=False device starts=0", output);
+        Assert.Contains("demo: sound playing=True device=False device starts=0 one-shots=0", output);
     }
 }

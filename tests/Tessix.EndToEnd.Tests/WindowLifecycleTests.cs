@@ -7,7 +7,8 @@ public sealed class WindowLifecycleTests
     [WindowFact("xdotool")]
     public void Escape_closes_the_window_cleanly()
     {
-        using var app = AppProcess.Start(["--no-audio"]);
+        // In the game Escape is the controller's Back button; the demo room keeps it as the close key.
+        using var app = AppProcess.Start(["--demo", "--no-audio"]);
         app.WaitForOutput("Window open");
         var window = Xdotool("search", "--sync", "--name", "^Tessix$").Trim().Split('\n')[0];
         Xdotool("windowfocus", "--sync", window);
@@ -18,6 +19,58 @@ public sealed class WindowLifecycleTests
         var code = app.WaitForExit(30);
         Assert.True(code == 0, $"exit code {code}. Output:\n{app.Output}");
         Assert.Contains("Window closed.", app.Output);
+    }
+
+    [WindowFact("xdotool")]
+    public void The_close_button_closes_the_window_cleanly()
+    {
+        using var app = AppProcess.Start(["--demo", "--no-audio"]);
+        app.WaitForOutput("Window open");
+        var window = Xdotool("search", "--sync", "--name", "^Tessix$").Trim().Split('\n')[0];
+        WindowManagerClose.Send(ulong.Parse(window));
+        var code = app.WaitForExit(30);
+        Assert.True(code == 0, $"exit code {code}. Output:\n{app.Output}");
+        Assert.Contains("Window closed.", app.Output);
+    }
+
+    [WindowFact("xdotool")]
+    public void A_resized_window_draws_and_captures_at_its_new_size()
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"tessix-{Guid.NewGuid()}.png");
+        using var app = AppProcess.Start(["--demo", "--no-audio", "--fps", "60", "--screenshot", path, "--quit-after-frames", "240"]);
+        app.WaitForOutput("Window open");
+        var window = Xdotool("search", "--sync", "--name", "^Tessix$").Trim().Split('\n')[0];
+        Xdotool("windowsize", "--sync", window, "960", "540");
+        var code = app.WaitForExit(60);
+        Assert.True(code == 0, $"exit code {code}. Output:\n{app.Output}");
+        var image = PngImage.Load(path);
+        Assert.Equal((960, 540), (image.Width, image.Height));
+        // The camera keeps its field of view: the sphere stays where the maths says for the new size.
+        var (x, y) = DemoView.PixelOf(Tessix.App.DemoLayout.GreenSphere, 960, 540);
+        var p = image[x, y];
+        Assert.True(p.G > 120 && p.G > p.R * 2, $"sphere pixel ({x}, {y}) is {p}");
+        File.Delete(path);
+    }
+
+    [WindowFact("xdotool")]
+    public void F11_turns_a_small_window_into_a_fullscreen_one()
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"tessix-{Guid.NewGuid()}.png");
+        using var app = AppProcess.Start(["--demo", "--no-audio", "--fps", "60", "--screenshot", path, "--quit-after-frames", "300"]);
+        app.WaitForOutput("Window open");
+        var window = Xdotool("search", "--sync", "--name", "^Tessix$").Trim().Split('\n')[0];
+        Xdotool("windowsize", "--sync", window, "800", "450");
+        Xdotool("windowfocus", "--sync", window);
+        Thread.Sleep(200);
+        Xdotool("keydown", "F11");
+        Thread.Sleep(200);
+        Xdotool("keyup", "F11");
+        var code = app.WaitForExit(60);
+        Assert.True(code == 0, $"exit code {code}. Output:\n{app.Output}");
+        var image = PngImage.Load(path);
+        // Xvfb's one screen is 1280x720.
+        Assert.Equal((1280, 720), (image.Width, image.Height));
+        File.Delete(path);
     }
 
     // The real mouse, through the backend's input and the UI toolkit's event system, clicks a menu button.

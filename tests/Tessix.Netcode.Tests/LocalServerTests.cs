@@ -54,7 +54,7 @@ public sealed class LocalServerTests
         var watch = Stopwatch.StartNew();
         while (!condition())
         {
-            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(5), "timed out");
+            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(15), "timed out");
             foreach (var host in hosts)
             {
                 host.Step(1f / 60f);

@@ -59,6 +59,13 @@ public sealed class NetworkBindingTests : IDisposable
         remoteView.RPC("RpcHit", RpcTarget.Others, "not", "numbers", 1);
         rig.StepUntil(() => local.Calls.Contains("from 2: hello") && BallOn(b, 1001)!.Calls.Contains("hit 5 2 Blue"), "calls arrive");
         rig.StepUntil(() => a.Log.ContainsFragment("RpcHit on view 1001 dropped: arguments"), "misfit call logged");
+
+        // A record array given as the only argument reaches a method that takes one array, spread or not.
+        object[] record = ["Ann", 1, true];
+        view.RPC("RpcRecord", RpcTarget.All, record);
+        view.RPC("RpcRecord", RpcTarget.Others, new object?[] { record });
+        rig.StepUntil(() => BallOn(b, 1001)!.Calls.Count(c => c == "record of 3: Ann,1,True") == 2, "records arrive whole");
+        Assert.Contains("record of 3: Ann,1,True", local.Calls);
         Assert.True(a.Log.ContainsFragment("NoSuchMethod on view 1001 dropped: no such method"));
     }
 
@@ -74,6 +81,26 @@ public sealed class NetworkBindingTests : IDisposable
         BallOn(b, 1001)!.Position = new Vector3(9, 9, 9);
         rig.Settle();
         Assert.Equal(new Vector3(4, 5, 6), made.GetComponent<TestBall>()!.Position);
+    }
+
+    [Fact]
+    public void A_room_object_outlives_its_creator_and_passes_to_the_new_master()
+    {
+        Assert.Null(Network.Require(b).InstantiateRoomObject(TestBall.Template, Vector3.Zero, Quaternion.Identity));
+        Assert.True(b.Log.ContainsFragment("refused: not in a room or not master client"));
+
+        var pickup = Network.Require(a).InstantiateRoomObject(TestBall.Template, Vector3.Zero, Quaternion.Identity)!;
+        var mine = Network.Require(a).Instantiate(TestBall.Template, Vector3.Zero, Quaternion.Identity)!;
+        var roomViewId = pickup.GetComponent<NetworkView>()!.ViewId;
+        var ownViewId = mine.GetComponent<NetworkView>()!.ViewId;
+        rig.StepUntil(() => BallOn(b, roomViewId) is not null && BallOn(b, ownViewId) is not null, "b has both");
+        Assert.False(Network.Require(b).Find(roomViewId)!.IsMine);
+
+        Network.Require(a).Client.LeaveRoom();
+        rig.StepUntil(() => Network.Require(b).Client.IsMasterClient && BallOn(b, ownViewId) is null, "a's own object goes, b is master");
+        var view = Network.Require(b).Find(roomViewId)!;
+        Assert.True(view.IsRoomObject && view.IsMine);
+        Assert.True(Network.Require(b).Destroy(view.SceneObject));
     }
 
     [Fact]

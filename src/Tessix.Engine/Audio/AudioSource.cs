@@ -14,6 +14,8 @@ public sealed class AudioSource : Behaviour
     private bool playing;
     private bool paused;
     private float volume = 1f;
+    private readonly List<OneShot> oneShots = [];
+    private int nextOneShot;
 
     public AudioClip? Clip { get; set; }
 
@@ -90,10 +92,44 @@ public sealed class AudioSource : Behaviour
         PlayVersion++;
     }
 
+    /// <summary>Stops the clip and every one-shot.</summary>
     public void Stop()
     {
         playing = false;
         paused = false;
+        oneShots.Clear();
+    }
+
+    /// <summary>
+    /// Plays <paramref name="clip"/> once on top of whatever this source plays, without changing its clip
+    /// (footsteps, impacts); several can overlap.
+    /// </summary>
+    public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
+    {
+        if (clip is null || !IsActiveAndEnabled)
+            return;
+        PruneOneShots();
+        oneShots.Add(new OneShot(++nextOneShot, clip, Now, Math.Clamp(volumeScale, 0f, 1f)));
+    }
+
+    /// <summary>One-shots still sounding, oldest first.</summary>
+    public IReadOnlyList<OneShot> OneShots
+    {
+        get
+        {
+            PruneOneShots();
+            return oneShots;
+        }
+    }
+
+    private void PruneOneShots()
+    {
+        var now = Now;
+        for (var i = oneShots.Count - 1; i >= 0; i--)
+        {
+            if (now - oneShots[i].StartTime >= oneShots[i].Clip.Length)
+                oneShots.RemoveAt(i);
+        }
     }
 
     public void Pause()

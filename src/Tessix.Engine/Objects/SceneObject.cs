@@ -131,6 +131,13 @@ public sealed class SceneObject
         return [.. found];
     }
 
+    /// <summary>Fills <paramref name="results"/> (cleared first) with this object's matches; allocates nothing.</summary>
+    public void GetComponents<T>(List<T> results) where T : class
+    {
+        results.Clear();
+        CollectOwn(results);
+    }
+
     /// <summary>The first match on this object or its descendants, in hierarchy order.</summary>
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {

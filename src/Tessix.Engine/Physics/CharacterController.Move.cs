@@ -11,6 +11,7 @@ public sealed partial class CharacterController
     private readonly List<ControllerColliderHit> moveHits = [];
     private ControllerColliderHit[] hitBuffer = new ControllerColliderHit[4];
     private bool reportingHits;
+    private float lowestBlock;
 
     private enum Pass
     {
@@ -33,15 +34,23 @@ public sealed partial class CharacterController
         var halfLength = MathF.Max(0f, Spec.Dimensions.Y * 0.5f - r);
         moveHits.Clear();
 
-        var stepUp = stepOffset > 0f && IsGrounded && motion.Y <= 0f && (motion.X != 0f || motion.Z != 0f) ? stepOffset : 0f;
         var position = start;
-        var flags = TryMove(world, ref position, motion, stepUp, r, halfLength, out var landedSteep);
-        if (landedSteep && stepUp > 0f)
+        var flags = TryMove(world, ref position, motion, 0f, r, halfLength, out _, out var blocked);
+        var horizontal = new Vector3(motion.X, 0f, motion.Z);
+        // Only an obstacle touched below the step height can be a step (a wall is met higher up).
+        var feet = start.Y - halfLength - r;
+        if (blocked && lowestBlock <= feet + stepOffset + skinWidth && stepOffset > 0f && IsGrounded && motion.Y <= 0f && horizontal != Vector3.Zero)
         {
-            // A step that ends on a slope too steep to stand on is no step: walk without it.
-            moveHits.Clear();
-            position = start;
-            flags = TryMove(world, ref position, motion, 0f, r, halfLength, out _);
+            // Blocked while walking on the ground: try again lifted by the step height. The step counts
+            // if it gets further and does not end on a slope too steep to stand on.
+            var stepped = start;
+            var steppedFlags = TryMove(world, ref stepped, motion, stepOffset, r, halfLength, out var landedSteep, out _);
+            if (!landedSteep && (steppedFlags & CollisionFlags.Below) != 0
+                && Vector3.Dot(stepped - position, horizontal) > 1e-4f * horizontal.Length())
+            {
+                position = stepped;
+                flags = steppedFlags;
+            }
         }
 
         var displacement = position - start;
@@ -55,10 +64,11 @@ public sealed partial class CharacterController
         return flags;
     }
 
-    private CollisionFlags TryMove(PhysicsWorld world, ref Vector3 position, Vector3 motion, float stepUp, float r, float halfLength, out bool landedSteep)
+    private CollisionFlags TryMove(PhysicsWorld world, ref Vector3 position, Vector3 motion, float stepUp, float r, float halfLength, out bool landedSteep, out bool blocked)
     {
         var flags = CollisionFlags.None;
         landedSteep = false;
+        lowestBlock = float.PositiveInfinity;
         var gap = skinWidth;
         world.Depenetrate(this, ref position, r, halfLength, gap);
 
@@ -72,6 +82,7 @@ public sealed partial class CharacterController
         }
 
         Slide(world, ref position, new Vector3(motion.X, 0f, motion.Z), Pass.Side, r, halfLength, ref flags, ref landedSteep);
+        blocked = (flags & CollisionFlags.Sides) != 0;
 
         var fall = climbed + MathF.Max(-motion.Y, 0f);
         if (fall > 0f)
@@ -105,10 +116,16 @@ public sealed partial class CharacterController
             // Keep the skin from the surface: straight back along the path when meeting it head-on (so
             // standing on a slope does not creep down it), along the normal when grazing it.
             var approach = -Vector3.Dot(direction, normal);
+            var advance = sweep.Distance;
             if (approach > 0.25f)
-                position += direction * MathF.Max(0f, sweep.Distance - skinWidth / approach);
+            {
+                advance = MathF.Max(0f, sweep.Distance - skinWidth / approach);
+                position += direction * advance;
+            }
             else
+            {
                 position += direction * sweep.Distance + normal * skinWidth;
+            }
             AddHit(sweep, direction, length);
             var isGround = normal.Y >= walkable;
             if (isGround)
@@ -125,20 +142,31 @@ public sealed partial class CharacterController
                 flags |= CollisionFlags.Sides;
                 if (pass == Pass.Down)
                     landedSteep = true;
+                else if (pass == Pass.Side)
+                    lowestBlock = MathF.Min(lowestBlock, sweep.Point.Y);
             }
 
             if (pass == Pass.Up || (pass == Pass.Down && isGround))
                 return;
-            var rest = remaining - direction * sweep.Distance;
-            // Walls and steep slopes stop the sideways part only: walking into them never lifts the controller.
-            var slideNormal = normal;
-            if (pass == Pass.Side && !isGround)
+            var rest = remaining - direction * advance;
+            if (pass == Pass.Side && isGround)
             {
-                var flat = new Vector3(normal.X, 0f, normal.Z);
-                if (flat.LengthSquared() > 1e-8f)
-                    slideNormal = Vector3.Normalize(flat);
+                // Up a walkable slope: keep the horizontal speed and rise with the surface.
+                rest.Y = 0f;
+                rest.Y = -Vector3.Dot(rest, normal) / normal.Y;
             }
-            rest -= Vector3.Dot(rest, slideNormal) * slideNormal;
+            else
+            {
+                // Walls and steep slopes stop the sideways part only: walking into them never lifts the controller.
+                var slideNormal = normal;
+                if (pass == Pass.Side)
+                {
+                    var flat = new Vector3(normal.X, 0f, normal.Z);
+                    if (flat.LengthSquared() > 1e-8f)
+                        slideNormal = Vector3.Normalize(flat);
+                }
+                rest -= Vector3.Dot(rest, slideNormal) * slideNormal;
+            }
             remaining = rest;
         }
     }

@@ -23,6 +23,7 @@ public abstract class Collider : Component
     internal Rigidbody? Attached;
     internal ShapeSpec Spec;
     internal int SyncedVersion = -1;
+    internal Transform CachedTransform = null!;
     internal int Id;
     internal int ListIndex = -1;
     internal int MoverIndex = -1;

@@ -49,8 +49,11 @@ public sealed partial class PhysicsWorld
     /// </summary>
     internal bool Depenetrate(CharacterController controller, ref Vector3 center, float radius, float halfLength, float gap)
     {
-        var support = new CapsuleSupport(radius + gap, halfLength);
-        var reach = new Vector3(radius + gap, halfLength + radius + gap, radius + gap);
+        // Only what comes nearer than half the gap counts, and it is pushed back to the whole gap: a
+        // controller resting at its gap must not be "pushed" (and searched again) on every move.
+        var margin = gap * 0.5f;
+        var support = new CapsuleSupport(radius + margin, halfLength);
+        var reach = new Vector3(radius + margin, halfLength + radius + margin, radius + margin);
         var identity = JQuaternion.Identity;
         var movedAtAll = false;
         movingController = controller;
@@ -69,10 +72,13 @@ public sealed partial class PhysicsWorld
                 var position = ToJitter(center);
                 var bodyPosition = body.Position;
                 var bodyOrientation = body.Orientation;
+                // The overlap test is a tenth of the cost of the penetration one, and most candidates miss.
+                if (!NarrowPhase.Overlap(support, shape, identity, bodyOrientation, position, bodyPosition))
+                    continue;
                 if (!NarrowPhase.Collision(support, shape, identity, bodyOrientation, position, bodyPosition, out _, out _, out var normal, out var depth) || depth <= 1e-6f)
                     continue;
                 // The normal points from the capsule into the obstacle.
-                center -= ToNumerics(normal) * (depth + 1e-5f);
+                center -= ToNumerics(normal) * (depth + margin);
                 moved = true;
             }
             movedAtAll |= moved;

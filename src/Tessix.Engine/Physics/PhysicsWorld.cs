@@ -71,9 +71,13 @@ public sealed partial class PhysicsWorld : IHostSystem
     private void Step(float dt)
     {
         SyncTransforms();
-        ApplyDrag(dt);
-        world.Step(dt, false);
-        WriteBack();
+        // Without rigid bodies there is nothing to simulate, and a Jitter2 step has a fixed cost of its own.
+        if (rigidbodies.Count > 0)
+        {
+            ApplyDrag(dt);
+            world.Step(dt, false);
+            WriteBack();
+        }
         UpdateTriggers();
     }
 
@@ -85,13 +89,13 @@ public sealed partial class PhysicsWorld : IHostSystem
         for (var i = 0; i < rigidbodies.Count; i++)
         {
             var rb = rigidbodies[i];
-            if (rb.Transform.Version != rb.SyncedVersion)
+            if (rb.CachedTransform.Version != rb.SyncedVersion)
                 Teleport(rb);
         }
         for (var i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            if (c.Transform.Version != c.SyncedVersion)
+            if (c.CachedTransform.Version != c.SyncedVersion)
                 Rebuild(c);
         }
         syncedEpoch = host.TransformEpoch;
@@ -100,6 +104,7 @@ public sealed partial class PhysicsWorld : IHostSystem
     internal void Register(Collider c)
     {
         c.World = this;
+        c.CachedTransform = c.Transform;
         c.Id = ++nextColliderId;
         c.ListIndex = colliders.Count;
         colliders.Add(c);
@@ -194,11 +199,33 @@ public sealed partial class PhysicsWorld : IHostSystem
         c.OwnBody.Orientation = ToJitter(rotation);
     }
 
-    /// <summary>Moves a character controller's own body after its move, without a full resync.</summary>
+    /// <summary>
+    /// Moves a character controller's body, and what hangs below it, after its move. The move began with
+    /// the world in step, and only that subtree has moved since, so the next query needs no full resync.
+    /// </summary>
     internal void PlaceController(CharacterController c)
     {
-        c.SyncedVersion = c.Transform.Version;
+        c.SyncedVersion = c.CachedTransform.Version;
         Place(c);
+        var children = c.CachedTransform.Children;
+        for (var i = 0; i < children.Count; i++)
+            SyncSubtree(children[i]);
+        syncedEpoch = host.TransformEpoch;
+    }
+
+    private void SyncSubtree(Transform transform)
+    {
+        var components = transform.SceneObject.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Collider { World: not null } c && c.World == this && c.SyncedVersion != transform.Version)
+                Rebuild(c);
+            else if (components[i] is Rigidbody { Body: not null } rb && rb.World == this && rb.SyncedVersion != transform.Version)
+                Teleport(rb);
+        }
+        var children = transform.Children;
+        for (var i = 0; i < children.Count; i++)
+            SyncSubtree(children[i]);
     }
 
     private void RemoveShape(Collider c)
@@ -235,6 +262,7 @@ public sealed partial class PhysicsWorld : IHostSystem
     internal void AddRigidbody(Rigidbody rb)
     {
         rb.World = this;
+        rb.CachedTransform = rb.Transform;
         rb.Body = world.CreateRigidBody();
         rb.Body.Tag = rb;
         rb.ListIndex = rigidbodies.Count;

@@ -24,6 +24,7 @@ public sealed class Rigidbody : Component
     internal RigidBody? Body;
     internal PhysicsWorld? World;
     internal int SyncedVersion = -1;
+    internal Transform CachedTransform = null!;
     internal int ListIndex = -1;
 
     public float Mass

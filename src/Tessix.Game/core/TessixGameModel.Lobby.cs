@@ -28,8 +28,6 @@ public sealed partial class TessixGameModel
     public static bool IsLocalPlayer(NetworkView? view, TessixPlayerInfo playerInfo) =>
         view is { IsDestroyed: false, IsMine: true } && !playerInfo.IsBot;
 
-    public static bool IsBot(TessixPlayerInfo playerInfo) => playerInfo.IsBot;
-
     public void AddOrReplaceNetworkPlayer(TessixNetworkPlayer? networkPlayer, Participant? player)
     {
         if (networkPlayer is null || networkPlayer.IsDestroyed || player is null)

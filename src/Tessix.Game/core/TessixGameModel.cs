@@ -138,6 +138,8 @@ public sealed partial class TessixGameModel : Behaviour
             ChangeMatchSettings(MatchSettings with { SpawnBots = flag });
     }
 
+    public bool IsBot(TessixPlayerInfo playerInfo) => playerInfo.IsBot;
+
     public bool CanEnterTeamWithSize(int teamSize) => teamSize < MaxPlayers / 2;
 
     public void ResetLobbySettings() => ChangeMatchSettings(MatchSettings with

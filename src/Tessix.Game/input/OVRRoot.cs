@@ -1,6 +1,7 @@
 using Tessix.Engine;
 using Tessix.Engine.Rendering;
 using Tessix.Headset;
+using TessixLobby.Core;
 using TessixLobby.Pointer;
 
 namespace TessixLobby.Input;
@@ -24,7 +25,7 @@ public sealed class OVRRoot : Behaviour
     protected override void Start()
     {
         Log.Info("VR Product Name: " + ControllerInput.ProductName);
-        var rift = Core.VRMain.IsOculusRift();
+        var rift = VRMain.IsOculusRift();
         JoyPadClickButton = rift ? ControllerButton.PrimaryIndexTrigger | ControllerButton.SecondaryIndexTrigger : ControllerButton.One;
         if (InputModule is not null)
             InputModule.JoyPadClickButton = JoyPadClickButton;

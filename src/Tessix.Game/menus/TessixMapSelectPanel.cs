@@ -1,5 +1,6 @@
 using Tessix.Engine;
 using Tessix.Engine.UI;
+using Tessix.Netcode;
 using TessixLobby.Core;
 
 namespace TessixLobby.Menus;
@@ -49,7 +50,8 @@ public sealed class TessixMapSelectPanel : Behaviour
         var model = TessixGameModel.Instance;
         switch (model?.ActiveState)
         {
-            case TessixConfigureMatchState or TessixOfflineState:
+            // After a failed creation the state stays and its map selection is shown again: apply tries anew.
+            case TessixConfigureMatchState or TessixOfflineState or TessixCreateOnlineState:
                 model.ChangeState(new TessixCreateOnlineState(currentMapInfo));
                 break;
             case TessixOnlineMatchLobbyState when Tessix.Netcode.Network.For(Host)?.Client.IsMasterClient != true:
@@ -93,6 +95,11 @@ public sealed class TessixMapSelectPanel : Behaviour
                 break;
             case TessixConfigureMatchState:
                 model.ChangeState(new TessixOnlineState());
+                break;
+            case TessixCreateOnlineState:
+                // Back from a failed creation goes where the map selection came from: offline play or the online menu.
+                var offline = Network.For(model.Host)?.Client.OfflineMode ?? false;
+                model.ChangeState(offline ? new TessixInitState() : new TessixOnlineState());
                 break;
             case TessixOnlineMatchLobbyState:
                 TessixLobbyManager.Instance?.NavigateToPanel("MatchLobby");

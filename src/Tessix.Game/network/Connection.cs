@@ -46,9 +46,10 @@ public sealed class Connection : Behaviour
         Network.Require(Host).ConnectToBestRegion(NetworkController.NETCODE_VERSION);
     }
 
+    /// <remarks>A request the service refuses at once (already in a room, or a join still under way) is reported as a failure, so no one waits for an answer that will not come.</remarks>
     public void CreateRoom(PropertyTable table)
     {
-        Client.CreateRoom(null, new RoomOptions
+        var sent = Client.CreateRoom(null, new RoomOptions
         {
             MaxPlayers = NetworkController.MAX_PLAYERS,
             IsVisible = true,
@@ -57,6 +58,11 @@ public sealed class Connection : Behaviour
             CustomRoomPropertiesForLobby = ["MasterName", "MapName"],
             CleanupCacheOnLeave = true,
         });
+        if (!sent)
+        {
+            Log.Info("Unable To Create room");
+            Controller?.ChangeNetworkState(NetworkState.ROOM_CREATE_FAILED);
+        }
     }
 
     public void JoinRandomRoom()
@@ -81,7 +87,9 @@ public sealed class Connection : Behaviour
             return;
         }
 
-        Client.JoinRoom(room.Name);
+        // A join the service refuses at once (a join or create still under way) is a failed join, not a silent wait.
+        if (!Client.JoinRoom(room.Name))
+            OnJoinFailed(RoomFailure.None, "the join was refused");
     }
 
     public void ChangeScene(string sceneName) => Network.Require(Host).LoadLevel(sceneName);

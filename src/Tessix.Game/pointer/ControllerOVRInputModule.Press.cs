@@ -7,6 +7,8 @@ namespace TessixLobby.Pointer;
 // Presses, releases, drags and scrolls of the three-button pointer.
 public partial class ControllerOVRInputModule
 {
+    private static readonly PointerButton[] otherButtons = [PointerButton.Right, PointerButton.Middle];
+
     private void ProcessPointers(MouseState state)
     {
         var left = state.GetButtonState(PointerButton.Left)!;
@@ -17,7 +19,7 @@ public partial class ControllerOVRInputModule
         ProcessPress(left);
         ProcessMove(leftData);
         ProcessDrag(leftData);
-        foreach (var button in new[] { PointerButton.Right, PointerButton.Middle })
+        foreach (var button in otherButtons)
         {
             var other = state.GetButtonState(button)!;
             ProcessPress(other);

@@ -34,7 +34,11 @@ public sealed class HeadsetSystem : IHostSystem
     /// </summary>
     public bool MenuPointerActive { get; set; } = true;
 
-    /// <summary>Adds a headset to <paramref name="host"/>, replacing the source of one already there.</summary>
+    /// <summary>
+    /// Adds a headset to <paramref name="host"/>, replacing the source of one already there. Install it after
+    /// the host's device source (window backend or scripted input): systems read input in the order they
+    /// were added, and the desktop headset reads the devices.
+    /// </summary>
     public static HeadsetSystem Install(EngineHost host, IHeadsetSource source)
     {
         var existing = installed.Get(host);

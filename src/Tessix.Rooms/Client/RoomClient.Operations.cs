@@ -276,8 +276,13 @@ public sealed partial class RoomClient
         }
 
         var self = localParticipant.ActorNumber;
-        var viewId = self * WireConstants.ViewIdsPerActor + nextViewSlot;
-        nextViewSlot = nextViewSlot % (WireConstants.ViewIdsPerActor - 1) + 1;
+        var viewId = AllocateViewId(self);
+        if (viewId == 0)
+        {
+            Warn("All view ids of this participant are in use");
+            return null;
+        }
+
         var message = new InstantiationMessage(self, roomOwned ? 0 : self, viewId, group, template, position, rotation, data);
         if (!offlineMode)
         {
@@ -304,6 +309,7 @@ public sealed partial class RoomClient
             return false;
         }
 
+        ownViewIds.Remove(viewId);
         if (offlineMode)
         {
             return true;
@@ -360,6 +366,22 @@ public sealed partial class RoomClient
         return SendWritten(DeliveryMethod.ReliableOrdered);
     }
 
+    /// <summary>The next free id of this participant's range, skipping ids still in use; 0 when all are taken.</summary>
+    private int AllocateViewId(int actor)
+    {
+        for (var tries = 1; tries < WireConstants.ViewIdsPerActor; tries++)
+        {
+            var viewId = actor * WireConstants.ViewIdsPerActor + nextViewSlot;
+            nextViewSlot = nextViewSlot % (WireConstants.ViewIdsPerActor - 1) + 1;
+            if (ownViewIds.Add(viewId))
+            {
+                return viewId;
+            }
+        }
+
+        return 0;
+    }
+
     private bool CanStartJoin() => State is ClientState.Connected or ClientState.InLobby;
 
     private bool BeginJoin()
@@ -377,5 +399,6 @@ public sealed partial class RoomClient
         offline.Add(localParticipant);
         room = offline;
         nextViewSlot = 1;
+        ownViewIds.Clear();
     }
 }

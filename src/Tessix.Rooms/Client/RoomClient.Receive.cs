@@ -224,6 +224,7 @@ public sealed partial class RoomClient
                 var sender = reader.ReadInt32();
                 var viewId = reader.ReadInt32();
                 reader.EnsureEnd();
+                ownViewIds.Remove(viewId);
                 Destroyed?.Invoke(viewId, sender);
                 return;
             }
@@ -348,6 +349,7 @@ public sealed partial class RoomClient
         room = joined;
         localParticipant = local;
         nextViewSlot = 1;
+        ownViewIds.Clear();
         State = ClientState.InRoom;
         if (created)
         {

@@ -30,6 +30,7 @@ public sealed partial class RoomClient : IDisposable
     private bool offlineMode;
     private bool stopNetPending;
     private int pendingLeaves;
+    private readonly HashSet<int> ownViewIds = new();
     private int nextViewSlot = 1;
     private long lastManualUpdateMs;
     private ClientState stateBeforeJoin;
@@ -198,6 +199,9 @@ public sealed partial class RoomClient : IDisposable
             AutoRecycle = false,
             ChannelsCount = WireConstants.ChannelsCount,
             DisconnectTimeout = (int)options.DisconnectTimeout.TotalMilliseconds,
+
+            // A quiet peer is only heard through pings, so they must come well inside the time-out.
+            PingInterval = Math.Clamp((int)options.DisconnectTimeout.TotalMilliseconds / 4, 50, 1000),
             IPv6Enabled = endPoint.AddressFamily == AddressFamily.InterNetworkV6,
             EnableStatistics = true,
         };

@@ -276,22 +276,7 @@ public ref struct PacketReader
 
     private PropertyTable ReadTable(int depth)
     {
-        if (depth > limits.MaxDepth)
-        {
-            throw new ProtocolException("values nested too deep");
-        }
-
-        int count = ReadUInt16();
-        if (count > limits.MaxTableEntries)
-        {
-            throw new ProtocolException($"table of {count} entries exceeds {limits.MaxTableEntries}");
-        }
-
-        // A key's length and a value's tag take three bytes at least.
-        if (count * 3 > Remaining)
-        {
-            throw new ProtocolException("table count exceeds the message");
-        }
+        var count = ReadTableCount(depth);
 
         var table = new PropertyTable(count);
         for (var i = 0; i < count; i++)
@@ -367,6 +352,22 @@ public ref struct PacketReader
 
     private void SkipTable(int depth)
     {
+        var count = ReadTableCount(depth);
+
+        for (var i = 0; i < count; i++)
+        {
+            var key = ReadStringBytes(out var absent);
+            if (absent || !Utf8.IsValid(key))
+            {
+                throw new ProtocolException("bad table key");
+            }
+
+            SkipValue(depth + 1);
+        }
+    }
+
+    private int ReadTableCount(int depth)
+    {
         if (depth > limits.MaxDepth)
         {
             throw new ProtocolException("values nested too deep");
@@ -384,16 +385,7 @@ public ref struct PacketReader
             throw new ProtocolException("table count exceeds the message");
         }
 
-        for (var i = 0; i < count; i++)
-        {
-            var key = ReadStringBytes(out var absent);
-            if (absent || !Utf8.IsValid(key))
-            {
-                throw new ProtocolException("bad table key");
-            }
-
-            SkipValue(depth + 1);
-        }
+        return count;
     }
 
     private int ReadArrayCount(int depth)

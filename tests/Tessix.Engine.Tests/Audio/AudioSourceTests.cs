@@ -128,4 +128,27 @@ public sealed class AudioSourceTests
         var error = Assert.Throws<ArgumentOutOfRangeException>(() => AudioClip.Create("bad", new float[6], channels, frequency));
         Assert.Contains(message, error.Message);
     }
+
+    [Fact]
+    public void One_shots_overlap_without_changing_the_clip_and_end_on_their_own()
+    {
+        using var host = NewHost();
+        var source = Source(2f);
+        var step = AudioClip.Create("step", new float[800], 1, 8000); // 0.1 s
+        source.PlayOneShot(step);
+        host.Step(0.05f);
+        source.PlayOneShot(step, 0.5f);
+        Assert.Equal(2, source.OneShots.Count);
+        Assert.Equal(0.5f, source.OneShots[1].VolumeScale);
+        Assert.False(source.IsPlaying);
+        Assert.Equal("tone", source.Clip!.Name);
+
+        host.Step(0.06f);
+        Assert.Single(source.OneShots);
+        source.Stop();
+        Assert.Empty(source.OneShots);
+        source.Enabled = false;
+        source.PlayOneShot(step);
+        Assert.Empty(source.OneShots);
+    }
 }

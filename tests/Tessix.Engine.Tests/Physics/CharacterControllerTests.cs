@@ -69,7 +69,8 @@ public sealed class CharacterControllerTests
             var surface = (position.X - 2f) * MathF.Tan(radians);
             Assert.InRange(position.Y, surface - 0.1f, surface + 0.1f + 0.4f * (1f / MathF.Cos(radians) - 1f));
             Assert.True(controller.IsGrounded);
-            // Standing still on the slope the controller stays put.
+            // Standing still on the slope the controller stays put (keeping its skin along the surface
+            // normal once made it creep downhill a little on every step).
             var before = controller.Transform.Position;
             scene.Walk(controller, Vector3.Zero, 1f);
             AssertNear(before, controller.Transform.Position, 0.02f);

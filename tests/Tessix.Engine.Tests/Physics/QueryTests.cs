@@ -26,6 +26,10 @@ public sealed class QueryTests
         AssertNear(-Vector3.UnitX, hit.Normal);
         Assert.False(Queries.Raycast(new Vector3(0f, 1f, 0.5f), Vector3.UnitX, out _, maxDistance: 4.8f));
         Assert.False(Queries.Raycast(new Vector3(0f, 1f, 0.5f), -Vector3.UnitX, out _));
+
+        Assert.True(wall.Raycast(new Ray(new Vector3(0f, 1f, 0.5f), Vector3.UnitX), out var own, 10f));
+        Assert.Equal(4.9f, own.Distance, 3);
+        Assert.False(wall.Raycast(new Ray(new Vector3(0f, 1f, 0.5f), Vector3.UnitX), out _, 4f));
     }
 
     [Fact]
@@ -278,6 +282,23 @@ public sealed class QueryTests
         Assert.Equal(scene.Host.Screen.Width / 2f, screen.X, 1);
         Assert.Equal(scene.Host.Screen.Height / 2f, screen.Y, 1);
         Assert.Same(wall, hit.Collider);
+    }
+
+    [Fact]
+    public void EachHostHasItsOwnPhysicsWorld()
+    {
+        using var first = new PhysicsScene();
+        using var second = new PhysicsScene();
+        var wall = first.Box("Wall", new Vector3(3f, 0f, 0f), Vector3.One);
+
+        using (second.Host.Enter())
+            Assert.False(Queries.Raycast(Vector3.Zero, Vector3.UnitX, out _));
+        using (first.Host.Enter())
+        {
+            Assert.True(Queries.Raycast(Vector3.Zero, Vector3.UnitX, out var hit));
+            Assert.Same(wall, hit.Collider);
+        }
+        Assert.NotSame(first.World, second.World);
     }
 
     internal static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-3f) =>

@@ -36,19 +36,30 @@ public sealed class MenuStartupTests
         Assert.True(VRMain.LaserPointerActive);
         Assert.Equal("Ann", VRMain.GetPlayerName());
 
-        // The laser's far end follows the cursor (within a few pixels: the line is as long as the menu is far,
-        // and the hand is not at the eye).
+        // The laser follows the cursor: it runs from the hand through the point under the cursor at the
+        // headset's aim distance (with nothing to hit, the pointer module ends it far beyond).
         var laser = root.Pointer!.GetComponentInChildren<LineRenderer>()!;
         input.MoveMouseTo(new Vector2(host.Screen.Width * 0.8f, host.Screen.Height * 0.5f));
         host.Step(1f / 60f);
-        var right = Camera.Main!.WorldToScreenPoint(laser.GetWorldPosition(1));
+        var right = Camera.Main!.WorldToScreenPoint(AtAimDistance(laser, Camera.Main.Transform.Position));
         input.MoveMouseTo(new Vector2(host.Screen.Width * 0.2f, host.Screen.Height * 0.7f));
         host.Step(1f / 60f);
-        var left = Camera.Main.WorldToScreenPoint(laser.GetWorldPosition(1));
+        var left = Camera.Main.WorldToScreenPoint(AtAimDistance(laser, Camera.Main.Transform.Position));
         Assert.Equal(host.Screen.Width * 0.8f, right.X, 12f);
         Assert.Equal(host.Screen.Height * 0.5f, right.Y, 12f);
         Assert.Equal(host.Screen.Width * 0.2f, left.X, 12f);
         Assert.Equal(host.Screen.Height * 0.7f, left.Y, 12f);
+    }
+
+    // Where the laser line is the desktop headset's aim distance from the eye.
+    private static Vector3 AtAimDistance(LineRenderer laser, Vector3 eye, float distance = 3f)
+    {
+        var origin = laser.GetWorldPosition(0);
+        var direction = Vector3.Normalize(laser.GetWorldPosition(1) - origin);
+        var m = origin - eye;
+        var b = Vector3.Dot(m, direction);
+        var t = -b + MathF.Sqrt(b * b - (m.LengthSquared() - distance * distance));
+        return origin + direction * t;
     }
 
     [Fact]

@@ -132,6 +132,17 @@ public sealed class GameFlowTests
         Assert.IsType<TessixConfigureMatchState>(Model(game).ActiveState);
         Assert.Equal("MapSelectMenu", ActivePanel(game));
         Assert.Null(Loading(game));
+
+        // Applying at once, while the cancelled join is still under way, is refused by the service: the user
+        // gets the map selection back with a notice instead of a "Creating Room" that never ends.
+        Click(game, "BtnApply");
+        Assert.IsType<TessixCreateOnlineState>(Model(game).ActiveState);
+        Assert.Null(Loading(game));
+        Assert.Equal("MapSelectMenu", ActivePanel(game));
+        Assert.Equal(TessixCreateOnlineState.CreateFailedNotice, Window(game).Notice!.Value);
+        rig.Steps(20);
+        Click(game, "BtnApply");
+        rig.StepUntil(() => SceneName(game) == "Courtyard", "the second apply creates the room");
     }
 
     [Fact]
@@ -241,5 +252,14 @@ public sealed class GameFlowTests
         Assert.IsType<TessixInitState>(Model(bob).ActiveState);
         Assert.Equal("MainMenu", ActivePanel(bob));
         rig.StepUntil(() => SceneName(bob) == "Menu" && !In(bob, () => Tessix.Netcode.Network.Require(bob).Client.IsConnected), "back from the lobby leaves and disconnects");
+
+        // The reloaded menu scene's copies of the singletons remove themselves.
+        rig.Steps(3);
+        var all = bob.Scenes.LoadedScenes.Append(bob.Scenes.PersistentScene).SelectMany(scene => scene.RootObjects).ToArray();
+        Assert.Single(all, o => o.GetComponent<TessixLobbyManager>() is not null);
+        Assert.Single(all, o => o.GetComponent<TessixGameModel>() is not null);
+        Assert.Single(all, o => o.GetComponent<NetworkController>() is not null);
+        Assert.Same(Window(bob), In(bob, () => TessixLobbyManager.Instance));
+        Assert.Equal("MainMenu", ActivePanel(bob));
     }
 }

@@ -14,6 +14,7 @@ public sealed class MenuWindowTests
         using var rig = new MenuGameRig(withServer: false);
         var game = rig.AddGame("Ann");
         var window = Window(game);
+        Assert.True(window.MusicPlaying && window.BgmMusic!.IsPlaying, "the window starts its music");
         Assert.False(IsShown(game, "BtnBack"));
         Click(game, "BtnSettings");
         rig.Step();

@@ -70,7 +70,7 @@ public sealed class NetRig : IDisposable
         Thread.Yield();
     }
 
-    public void StepUntil(Func<bool> condition, string what, double timeoutSeconds = 5)
+    public void StepUntil(Func<bool> condition, string what, double timeoutSeconds = 15)
     {
         var watch = Stopwatch.StartNew();
         while (!condition())

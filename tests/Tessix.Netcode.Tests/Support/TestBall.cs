@@ -46,4 +46,6 @@ public sealed class TestBall : Behaviour, INetworkInstantiated, INetworkObserved
     public void RpcHit(int amount, float force, BallColour colour) => Calls.Add($"hit {amount} {force} {colour}");
 
     public void RpcFrom(string text, NetworkMessageInfo info) => Calls.Add($"from {info.SenderActor}: {text}");
+
+    public void RpcRecord(object[] record) => Calls.Add($"record of {record.Length}: {string.Join(",", record)}");
 }

@@ -75,6 +75,22 @@ public sealed class OfflineModeTests
     }
 
     [Fact]
+    public void View_ids_in_use_are_skipped_and_a_full_range_gives_no_instantiation()
+    {
+        client.CreateRoom(null, new RoomOptions());
+        var ids = new List<int>();
+        for (var i = 0; i < 999; i++)
+        {
+            ids.Add(client.Instantiate("Thing", Vector3.Zero, Quaternion.Identity, 0, null)!.ViewId);
+        }
+
+        Assert.Equal(Enumerable.Range(1001, 999), ids);
+        Assert.Null(client.Instantiate("Thing", Vector3.Zero, Quaternion.Identity, 0, null));
+        client.Destroy(1500);
+        Assert.Equal(1500, client.Instantiate("Thing", Vector3.Zero, Quaternion.Identity, 0, null)!.ViewId);
+    }
+
+    [Fact]
     public void Leaving_offline_is_reported_at_once_and_disconnecting_ends_offline_mode_on_the_next_frame()
     {
         client.CreateRoom(null, new RoomOptions());

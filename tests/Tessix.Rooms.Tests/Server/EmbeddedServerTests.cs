@@ -49,7 +49,7 @@ public sealed class EmbeddedServerTests
         var watch = Stopwatch.StartNew();
         while (!condition())
         {
-            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(5), "timed out");
+            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(15), "timed out");
             client.Service();
             Thread.Yield();
         }

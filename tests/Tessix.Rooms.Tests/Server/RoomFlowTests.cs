@@ -170,6 +170,29 @@ public sealed class RoomFlowTests : IDisposable
     }
 
     [Fact]
+    public void A_participant_that_goes_silent_is_timed_out_and_leaves_its_room()
+    {
+        // Well above the transport's one-second ping, so the participant that stays is never taken for silent.
+        using var quick = new LoopbackRig(new RoomServerOptions { DisconnectTimeout = TimeSpan.FromSeconds(3) });
+        var a = quick.AddConnectedClient();
+        a.CreateRoom("room", Options());
+        quick.StepUntil(() => a.InRoom, "room created");
+        var ghost = quick.AddRawClient();
+        var join = new PacketWriter();
+        join.WriteByte((byte)OperationCode.JoinRoom);
+        join.WriteString("room");
+        join.WriteTable(new PropertyTable());
+        ghost.Send(join);
+        quick.StepUntil(() => a.CurrentRoom!.PlayerCount == 2, "ghost joins");
+
+        var ra = new ClientRecorder(a);
+        ghost.Vanish();
+        quick.StepUntil(() => ra.Has("Left:2"), "ghost timed out", timeoutSeconds: 15);
+        Assert.True(quick.Log.Contains("closed: Timeout"));
+        Assert.Equal(1, a.CurrentRoom!.PlayerCount);
+    }
+
+    [Fact]
     public void A_stopped_server_is_reported_as_a_disconnection()
     {
         var a = rig.AddConnectedClient();

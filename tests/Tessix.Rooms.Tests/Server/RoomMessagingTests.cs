@@ -208,6 +208,21 @@ public sealed class RoomMessagingTests : IDisposable
     }
 
     [Fact]
+    public void Properties_beyond_the_key_limit_are_refused()
+    {
+        PropertyTable Keys(int from, int count) => new(Enumerable.Range(from, count).Select(i => KeyValuePair.Create($"k{i}", (object?)i)));
+
+        a.SetRoomProperties(Keys(0, 200));
+        rig.StepUntil(() => rb.Calls.Count == 1, "first 200 keys accepted");
+        var refusals = rig.Server.Stats.Refusals;
+        a.SetRoomProperties(Keys(200, 100));
+        rig.StepUntil(() => rig.Server.Stats.Refusals == refusals + 1, "server refuses the growth past 256 keys");
+        a.SetRoomProperties(Keys(0, 100));
+        rig.StepUntil(() => rb.Calls.Count == 2, "changing existing keys still works");
+        Assert.Equal(200, b.CurrentRoom!.CustomProperties.Count);
+    }
+
+    [Fact]
     public void The_masters_scene_is_followed_by_the_room_and_by_joiners()
     {
         Assert.True(a.ShareLoadedScene("Arena"));

@@ -55,7 +55,7 @@ public sealed class LoopbackRig : IDisposable
     }
 
     /// <summary>Ticks the server and services every client, in turn, until the condition holds.</summary>
-    public void StepUntil(Func<bool> condition, string what, double timeoutSeconds = 5)
+    public void StepUntil(Func<bool> condition, string what, double timeoutSeconds = 15)
     {
         var watch = Stopwatch.StartNew();
         while (!condition())

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using LiteNetLib;
@@ -9,12 +10,16 @@ namespace Tessix.Rooms.Tests.Support;
 public sealed class RawClient : INetEventListener, IDisposable
 {
     private readonly NetManager net;
+    private readonly Stopwatch clock = Stopwatch.StartNew();
+    private long lastUpdateMs;
     private NetPeer? peer;
+    private bool silent;
 
+    // Manual mode: the transport does nothing between calls to Service, so going silent is really silent.
     public RawClient()
     {
         net = new NetManager(this) { ChannelsCount = WireConstants.ChannelsCount, AutoRecycle = false };
-        net.Start();
+        net.StartInManualMode(0);
     }
 
     public List<byte[]> Received { get; } = new();
@@ -30,8 +35,11 @@ public sealed class RawClient : INetEventListener, IDisposable
         peer = net.Connect(new IPEndPoint(IPAddress.Loopback, port), writer.Written);
     }
 
-    public void Send(ReadOnlySpan<byte> bytes, DeliveryMethod delivery = DeliveryMethod.ReliableOrdered) =>
+    public void Send(ReadOnlySpan<byte> bytes, DeliveryMethod delivery = DeliveryMethod.ReliableOrdered)
+    {
         peer!.Send(bytes, delivery);
+        Service();
+    }
 
     public void Send(PacketWriter writer, DeliveryMethod delivery = DeliveryMethod.ReliableOrdered) =>
         Send(writer.Written, delivery);
@@ -40,9 +48,19 @@ public sealed class RawClient : INetEventListener, IDisposable
 
     public void Service()
     {
+        if (silent)
+        {
+            return;
+        }
+
         net.PollEvents();
-        net.TriggerUpdate();
+        var now = clock.ElapsedMilliseconds;
+        net.ManualUpdate(now - lastUpdateMs);
+        lastUpdateMs = now;
     }
+
+    /// <summary>Goes silent without saying goodbye, as a hung game would; the socket stays bound so its port is not reused.</summary>
+    public void Vanish() => silent = true;
 
     public void Dispose() => net.Stop();
 

@@ -51,9 +51,10 @@ public class Selectable : Behaviour, IPointerEnterHandler, IPointerExitHandler, 
             return false;
         for (var t = Transform; t is not null; t = t.Parent)
         {
-            foreach (var group in t.SceneObject.GetComponents<CanvasGroup>())
+            var components = t.SceneObject.Components;
+            for (var i = 0; i < components.Count; i++)
             {
-                if (!group.IsActiveAndEnabled)
+                if (components[i] is not CanvasGroup { IsActiveAndEnabled: true } group)
                     continue;
                 if (!group.Interactable)
                     return false;

@@ -10,6 +10,7 @@ public sealed class EventSystem : Behaviour
     private static readonly HostLocal<List<EventSystem>> systems = new(() => []);
 
     private readonly List<BaseInputModule> modules = [];
+    private readonly List<BaseRaycaster> raycasterScratch = [];
     private SceneObject? currentSelected;
     private bool selecting;
     private BaseEventData? dummyData;
@@ -77,7 +78,10 @@ public sealed class EventSystem : Behaviour
     public void RaycastAll(PointerEventData eventData, List<RaycastResult> results)
     {
         results.Clear();
-        foreach (var raycaster in BaseRaycaster.All(Host).ToArray())
+        // A ray caster may switch itself off while casting: walk a copy, kept for the next frame.
+        raycasterScratch.Clear();
+        raycasterScratch.AddRange(BaseRaycaster.All(Host));
+        foreach (var raycaster in raycasterScratch)
         {
             if (raycaster.IsActiveAndEnabled)
                 raycaster.Raycast(eventData, results);
@@ -107,12 +111,8 @@ public sealed class EventSystem : Behaviour
     {
         if (systems.Get(Host) is not { Count: > 0 } list || list[0] != this)
             return;
-        modules.Clear();
-        foreach (var module in GetComponents<BaseInputModule>())
-        {
-            if (module.IsActiveAndEnabled)
-                modules.Add(module);
-        }
+        SceneObject.GetComponents(modules);
+        modules.RemoveAll(static m => !m.IsActiveAndEnabled);
         foreach (var module in modules)
             module.UpdateModule();
 

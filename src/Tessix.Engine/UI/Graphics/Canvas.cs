@@ -14,7 +14,8 @@ public sealed class Canvas : Behaviour
     private static readonly HostLocal<List<Canvas>> enabledCanvases = new(() => []);
 
     private readonly List<Graphic> graphics = [];
-    private readonly Dictionary<Graphic, int> depths = [];
+    private Dictionary<Graphic, int> depths = [];
+    private Dictionary<Graphic, int> previousDepths = [];
     private bool depthsDirty = true;
     private int depthFrame = -1;
     private Camera? worldCamera;
@@ -133,12 +134,25 @@ public sealed class Canvas : Behaviour
             return;
         depthsDirty = false;
         depthFrame = frame;
-        var old = new Dictionary<Graphic, int>(depths);
+        // Two dictionaries take turns so that a steady frame allocates nothing.
+        (previousDepths, depths) = (depths, previousDepths);
         depths.Clear();
         var next = 0;
         Assign(SceneObject, ref next);
-        if (old.Count != depths.Count || old.Any(pair => !depths.TryGetValue(pair.Key, out var d) || d != pair.Value))
+        if (DepthsChanged())
             Version++;
+    }
+
+    private bool DepthsChanged()
+    {
+        if (previousDepths.Count != depths.Count)
+            return true;
+        foreach (var (graphic, depth) in previousDepths)
+        {
+            if (!depths.TryGetValue(graphic, out var now) || now != depth)
+                return true;
+        }
+        return false;
     }
 
     // Where and how big every graphic is relative to the canvas. Transform versions grow on every change
@@ -160,14 +174,17 @@ public sealed class Canvas : Behaviour
     {
         if (!node.ActiveInHierarchy)
             return;
-        foreach (var component in node.Components)
+        // Index loops: the read-only list views would box an enumerator per object and frame.
+        var components = node.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (component is Graphic graphic && graphic.Canvas == this && graphic.IsActiveAndEnabled && !graphic.IsCulled)
+            if (components[i] is Graphic graphic && graphic.Canvas == this && graphic.IsActiveAndEnabled && !graphic.IsCulled)
                 depths[graphic] = next++;
         }
-        foreach (var child in node.Transform.Children)
+        var children = node.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            var childObject = child.SceneObject;
+            var childObject = children[i].SceneObject;
             if (childObject.GetComponent<Canvas>() is { IsActiveAndEnabled: true })
                 continue;
             Assign(childObject, ref next);

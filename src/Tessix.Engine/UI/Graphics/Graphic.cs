@@ -58,9 +58,10 @@ public abstract class Graphic : Behaviour
             var alpha = 1f;
             for (var t = Transform; t is not null; t = t.Parent)
             {
-                foreach (var group in t.SceneObject.GetComponents<CanvasGroup>())
+                var components = t.SceneObject.Components;
+                for (var i = 0; i < components.Count; i++)
                 {
-                    if (!group.IsActiveAndEnabled)
+                    if (components[i] is not CanvasGroup { IsActiveAndEnabled: true } group)
                         continue;
                     alpha *= group.Alpha;
                     if (group.IgnoreParentGroups)
@@ -98,9 +99,10 @@ public abstract class Graphic : Behaviour
             return false;
         for (var t = Transform; t is not null; t = t.Parent)
         {
-            foreach (var group in t.SceneObject.GetComponents<CanvasGroup>())
+            var components = t.SceneObject.Components;
+            for (var i = 0; i < components.Count; i++)
             {
-                if (!group.IsActiveAndEnabled)
+                if (components[i] is not CanvasGroup { IsActiveAndEnabled: true } group)
                     continue;
                 if (!group.BlocksRaycasts)
                     return false;

@@ -21,15 +21,19 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement
     /// <summary>Sets the size and place of every child that takes part.</summary>
     public abstract void SetLayout();
 
+    private readonly List<RectTransform> layoutChildren = [];
+
+    /// <summary>The children that take part, in order; the list is reused by the next call.</summary>
     protected List<RectTransform> LayoutChildren()
     {
-        var children = new List<RectTransform>();
-        foreach (var child in Transform.Children)
+        layoutChildren.Clear();
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            if (child.SceneObject.GetComponent<RectTransform>() is { } rect && LayoutUtility.TakesPart(rect))
-                children.Add(rect);
+            if (children[i].SceneObject.GetComponent<RectTransform>() is { } rect && LayoutUtility.TakesPart(rect))
+                layoutChildren.Add(rect);
         }
-        return children;
+        return layoutChildren;
     }
 
     /// <summary>0, 0.5 or 1 along x (axis 0) or down from the top (axis 1) for the child alignment.</summary>

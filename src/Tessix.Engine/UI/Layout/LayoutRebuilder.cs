@@ -9,17 +9,20 @@ public static class LayoutRebuilder
     {
         if (!node.ActiveInHierarchy)
             return;
-        foreach (var fitter in node.GetComponents<ContentSizeFitter>())
+        // Layout runs every frame: index loops keep it from allocating.
+        var components = node.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (fitter.IsActiveAndEnabled)
+            if (components[i] is ContentSizeFitter { IsActiveAndEnabled: true } fitter)
                 fitter.SetLayout();
         }
-        foreach (var group in node.GetComponents<LayoutGroup>())
+        for (var i = 0; i < components.Count; i++)
         {
-            if (group.IsActiveAndEnabled)
+            if (components[i] is LayoutGroup { IsActiveAndEnabled: true } group)
                 group.SetLayout();
         }
-        foreach (var child in node.Transform.Children)
-            Visit(child.SceneObject);
+        var children = node.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+            Visit(children[i].SceneObject);
     }
 }

@@ -18,9 +18,10 @@ public static class LayoutUtility
         }
         var found = false;
         var best = 0f;
-        foreach (var source in rect.GetComponents<ILayoutElement>())
+        var components = rect.SceneObject.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (source is LayoutElement || source is Behaviour { IsActiveAndEnabled: false })
+            if (components[i] is not ILayoutElement source || components[i].IsDestroyed || source is LayoutElement || source is Behaviour { IsActiveAndEnabled: false })
                 continue;
             found = true;
             best = MathF.Max(best, axis == 0 ? source.PreferredWidth : source.PreferredHeight);
