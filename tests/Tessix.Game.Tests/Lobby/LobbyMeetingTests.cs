@@ -48,4 +48,47 @@ public sealed class LobbyMeetingTests : IDisposable
         Assert.Equal("Ready", Shown(a, RowOf(a, b)).State);
         Assert.Equal("Waiting...", Shown(c, RowOf(c, a)).State);
     }
+
+    [Fact]
+    public void The_counter_shows_in_the_pop_up_and_back_leaves_the_room_taking_the_row_away()
+    {
+        var a = rig.AddGame("a");
+        var b = rig.AddGame("b");
+        rig.MeetInLobby(a, b);
+        Assert.False(In(b, () => LobbyOf(b).PopUp!.ActiveSelf));
+
+        In(a, () => NetworkController.Instance!.UpdateMatchCounter(3));
+        rig.StepUntil(() => In(b, () => LobbyOf(b).PopUp!.ActiveSelf), "b shows the counter");
+        Assert.Equal("3", In(b, () => LobbyOf(b).TxtPopUp!.Value));
+        Assert.True(In(a, () => LobbyOf(a).PopUp!.ActiveSelf));
+
+        In(b, () => TessixLobby.Menus.TessixLobbyManager.Instance!.BtnBackClicked());
+        Assert.IsType<TessixInitState>(Model(b).ActiveState);
+        Assert.Equal("MainMenu", ActivePanel(b));
+        rig.StepUntil(() => Rows(a).Count == 1 && Model(a).Players.Count == 1, "b's row leaves a's lobby");
+        Assert.Empty(Rows(b));
+        Assert.False(In(b, () => Tessix.Netcode.Network.For(b)!.Client.InRoom));
+    }
+
+    [Fact]
+    public void Offline_the_player_is_master_of_a_local_room_and_gets_its_row_and_record_at_once()
+    {
+        var solo = rig.AddGame("solo", "Ann");
+        In(solo, () => Model(solo).ChangeState(new TessixOfflineState()));
+        Assert.Equal("MapSelectMenu", ActivePanel(solo));
+        rig.Step();
+        In(solo, () => TessixLobby.Menus.TessixLobbyManager.Instance!.GetComponentInChildren<TessixLobby.Menus.TessixMapSelectPanel>()!.BtnApplyClicked());
+        Assert.IsType<TessixOnlineMatchLobbyState>(Model(solo).ActiveState);
+        rig.Steps(3);
+
+        var row = Rows(solo).Single();
+        Assert.Equal(("Ann", PlayerTheme.RED, true), (row.PlayerInfo.Name, row.PlayerInfo.Color, row.PlayerInfo.Initialized));
+        Assert.Equal(("Ann", "Join"), (Shown(solo, row).Name, Shown(solo, row).State));
+        Assert.Equal("Ann", Model(solo).MatchSettings.MasterName);
+        Assert.True(In(solo, () => LobbyOf(solo).BtnChangeMap!.Interactable));
+
+        In(solo, () => row.BtnJoinClick());
+        Assert.True(row.PlayerInfo.Ready);
+        Assert.Equal("Ready", Shown(solo, row).State);
+    }
 }
