@@ -27,6 +27,7 @@ public static class MenuScene
     {
         RigTemplates.Register(host.Templates);
         MenuWindow.RegisterTemplates(host.Templates);
+        LobbyPlayerTemplate.Register(host.Templates);
         var maps = MapLibrary.LoadAll();
         var mapTiles = MapTiles.Register(host.Templates, maps);
         foreach (var map in maps)
@@ -72,6 +73,7 @@ public static class MenuScene
         }
         var model = new SceneObject("TessixGameModel").AddComponent<TessixGameModel>();
         model.DefaultMapPanelTemplate = mapTiles.Count > 0 ? mapTiles[0] : null;
+        model.LobbyPlayerTemplate = host.Templates.Find(LobbyPlayerTemplate.Name);
 
         Scenery();
         MenuRoom.Build();

@@ -64,7 +64,7 @@ public static class MenuWindow
             LanMenu(window),
             ServerSelect(host, window),
             MapSelect(window, mapTiles),
-            Plain(window, "MatchLobby", "Match Lobby", BackToStart),
+            MatchLobbyPanel.Build(manager, Panel(window, "MatchLobby", "Match Lobby")),
             Plain(window, "ArenaMenu", "Arena Menu"),
             Plain(window, "Settings", "Settings", BackToStart),
         ];

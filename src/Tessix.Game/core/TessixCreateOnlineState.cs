@@ -31,6 +31,7 @@ public sealed class TessixCreateOnlineState(TessixMapInfo mapInfo) : TessixBaseS
         if (MapInfo.SceneName is { Length: > 0 } scene)
             NetworkController.Instance?.ChangeScene(scene);
         TessixGameModel.Instance?.ChangeMapName(MapInfo.MapName);
+        TessixGameModel.Instance?.CreateLobbyPlayer(default);
     }
 
     public const string CreateFailedNotice = "Could not create the room";

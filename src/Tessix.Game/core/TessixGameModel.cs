@@ -9,7 +9,7 @@ namespace TessixLobby.Core;
 /// The application-wide model: comfort settings, the local copy of the room's match settings, the built-in
 /// names and colours, and the driver of the game flow. Lives for the whole run.
 /// </summary>
-public sealed class TessixGameModel : Behaviour
+public sealed partial class TessixGameModel : Behaviour
 {
     private static readonly HostLocal<TessixGameModel?> instance = new();
 
@@ -138,17 +138,6 @@ public sealed class TessixGameModel : Behaviour
             ChangeMatchSettings(MatchSettings with { SpawnBots = flag });
     }
 
-    /// <summary>
-    /// The master's mode change. Each player's record is then re-sent with its team re-requested in "TDM"; the
-    /// records live on the networked player objects, which register in the player map when they exist.
-    /// </summary>
-    public void ChangeGameMode(string mode)
-    {
-        if (!IsMasterClient() || mode == MatchSettings.GameMode)
-            return;
-        ChangeMatchSettings(MatchSettings with { GameMode = mode });
-    }
-
     public bool IsBot(TessixPlayerInfo playerInfo) => playerInfo.IsBot;
 
     public bool CanEnterTeamWithSize(int teamSize) => teamSize < MaxPlayers / 2;
@@ -208,6 +197,7 @@ public sealed class TessixGameModel : Behaviour
         NetworkController.OnUpdateMatchSettings += HandleUpdateMatchSettings;
         NetworkController.OnMasterSwitched += HandleMasterSwitched;
         NetworkController.OnUpdateMatchCounter += HandleUpdateMatchCounter;
+        RegisterPlayerHandlers();
         handlersRegistered = true;
         LoadDefaultSettings();
         GameSettingsSaver.LoadSettings(GameSettings);
@@ -224,6 +214,7 @@ public sealed class TessixGameModel : Behaviour
             NetworkController.OnUpdateMatchSettings -= HandleUpdateMatchSettings;
             NetworkController.OnMasterSwitched -= HandleMasterSwitched;
             NetworkController.OnUpdateMatchCounter -= HandleUpdateMatchCounter;
+            UnregisterPlayerHandlers();
         }
         if (instance.Value == this)
             instance.Value = null;

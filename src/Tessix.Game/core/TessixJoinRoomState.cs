@@ -25,7 +25,11 @@ public sealed class TessixJoinRoomState(RoomInfo roomInfo) : TessixBaseState
         NetworkController.OnRoomJoinFailed -= OnRoomJoinFailed;
     }
 
-    private void OnGameConnected() => TessixLobbyManager.Instance?.ToggleLoadingScreen(false);
+    private void OnGameConnected()
+    {
+        TessixLobbyManager.Instance?.ToggleLoadingScreen(false);
+        TessixGameModel.Instance?.CreateLobbyPlayer(default);
+    }
 
     private void OnRoomJoinFailed()
     {

@@ -19,7 +19,11 @@ public sealed class TessixQuickMatchState : TessixBaseState
         NetworkController.OnRoomJoinFailed -= OnRoomJoinFailed;
     }
 
-    private void OnGameConnected() => TessixLobbyManager.Instance?.ToggleLoadingScreen(false);
+    private void OnGameConnected()
+    {
+        TessixLobbyManager.Instance?.ToggleLoadingScreen(false);
+        TessixGameModel.Instance?.CreateLobbyPlayer(default);
+    }
 
     public const string NoRoomNotice = "No open room: choose a map to create one";
 

@@ -37,6 +37,8 @@ public sealed class TessixLobbyManager : Behaviour
 
     public TessixPanel[] Panels { get; set; } = [];
 
+    public TessixMatchLobby? MatchLobby { get; set; }
+
     public SceneObject? ManualWindow { get; set; }
 
     /// <summary>The controller's ray caster of the window, switched on for the Oculus platform.</summary>

@@ -54,6 +54,10 @@ public sealed class TessixMapSelectPanel : Behaviour
             case TessixConfigureMatchState or TessixOfflineState or TessixCreateOnlineState:
                 model.ChangeState(new TessixCreateOnlineState(currentMapInfo));
                 break;
+            case TessixOnlineMatchLobbyState when Tessix.Netcode.Network.For(Host)?.Client.IsMasterClient != true:
+                // Only the master client picks the room's map.
+                TessixLobbyManager.Instance?.NavigateToPanel("MatchLobby");
+                break;
             case TessixOnlineMatchLobbyState:
                 if (currentMapInfo.SceneName is { Length: > 0 } scene)
                     NetworkController.Instance?.ChangeScene(scene);

@@ -93,7 +93,7 @@ public sealed class GameFlowTests
         Click(bob, "BtnFindMatch");
         rig.Step();
         var row = In(bob, () => TessixLobbyManager.Instance!.GetComponentInChildren<TessixServerSelect>()!.ServerPanels.Single());
-        Assert.Equal("Courtyard ()", row.ServerName!.Value);
+        Assert.Equal("Courtyard (Alice)", row.ServerName!.Value);
         Assert.Equal("1/6", row.ServerPlayers!.Value);
 
         Click(bob, "BtnJoin");
@@ -104,7 +104,7 @@ public sealed class GameFlowTests
         // Bob is not the master: his change operations do nothing, locally or in the room.
         In(bob, () => { Model(bob).ChangeMapName("x"); return 0; });
         rig.Steps(10);
-        Assert.Null(Model(bob).MatchSettings.MapName);
+        Assert.Equal("Courtyard", Model(bob).MatchSettings.MapName);
         Assert.Equal("Courtyard", Model(alice).MatchSettings.MapName);
     }
 

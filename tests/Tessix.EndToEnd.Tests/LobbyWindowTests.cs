@@ -1,0 +1,226 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Tessix.Engine;
+using Tessix.Engine.Input;
+using Tessix.Headset;
+using Tessix.Netcode;
+using Tessix.Rooms.Client;
+using TessixLobby;
+using TessixLobby.Content;
+using TessixLobby.Core;
+using TessixLobby.Menus;
+
+namespace Tessix.EndToEnd.Tests;
+
+/// <summary>
+/// Two game windows and a headless game meet in one match lobby through a real room server process; the windows
+/// are clicked with the laser by the real mouse and read back by OCR.
+/// </summary>
+public sealed partial class LobbyWindowTests
+{
+    private static readonly float PixelsPerUnit = 0.002f * 360f / (3f * MathF.Tan(30f * MathF.PI / 180f));
+
+    private static readonly (float X, float Y) Online = (0f, 90f);
+    private static readonly (float X, float Y) QuickMatch = (0f, 90f);
+    private static readonly (float X, float Y) CreateMatch = (0f, -40f);
+    private static readonly (float X, float Y) Apply = (330f, -300f);
+
+    private static readonly (float X, float Y) GameModeDropdown = (410f, 185f);
+
+    // The open list hangs below the dropdown's button, one 74-unit step per item.
+    private static (float X, float Y) GameModeItem(int index) => (410f, 111f - index * 74f);
+
+    // The own row's join button: rows stack from the top of the player list, 70 units high, 8 apart.
+    private static (float X, float Y) JoinOfRow(int row) => (130f, 175f - row * 78f);
+
+    /// <summary>Where the screenshots of the lobby are kept for a look.</summary>
+    public static string ShotFolder => Path.Combine(Path.GetTempPath(), "tessix-lobby-shots");
+
+    [WindowFact("xdotool", "import", "tesseract")]
+    public void Two_windows_and_a_headless_game_meet_in_one_lobby_with_names_colours_and_ready_states()
+    {
+        Directory.CreateDirectory(ShotFolder);
+        using var server = AppProcess.StartServer(["--address", "127.0.0.1", "--port", "0"]);
+        server.WaitForOutput("Room server listening");
+        var port = int.Parse(ListeningPort().Match(server.Output).Groups[1].Value, CultureInfo.InvariantCulture);
+        string[] common = ["--no-audio", "--no-msaa", "--fps", "30", "--server", "127.0.0.1:" + port];
+
+        using var alice = AppProcess.Start([.. common, "--name", "Alice"]);
+        var aliceWindow = OpenWindow(alice, []);
+        Click(aliceWindow, Online);
+        alice.WaitForOutput("Connected to server");
+        Click(aliceWindow, CreateMatch);
+        alice.WaitForOutput("Activated Map is Courtyard");
+        Click(aliceWindow, Apply);
+        alice.WaitForOutput("IsLocalPlayer");
+
+        using var bob = AppProcess.Start([.. common, "--name", "Bob"]);
+        var bobWindow = OpenWindow(bob, [aliceWindow]);
+        Click(bobWindow, Online);
+        bob.WaitForOutput("Connected to server");
+        Click(bobWindow, QuickMatch);
+        bob.WaitForOutput("IsLocalPlayer");
+
+        // The third game: headless, in this process, with no account name, so the master hands it a built-in one.
+        using var headless = HeadlessGame(port);
+        Pump(headless, () => In(headless, () => NetworkController.Instance!.ActiveState == NetworkState.CONNECTED_TO_MASTER), "the headless game connects",
+            start: () => TessixGameModel.Instance!.ChangeState(new TessixOnlineState()));
+        Pump(headless, () => In(headless, () => TessixLobbyManager.Instance!.MatchLobby!.LobbyPlayers.Count == 3
+                && TessixLobbyManager.Instance.MatchLobby.LobbyPlayers.All(r => r.PlayerInfo.Initialized)),
+            "the headless game sees the three rows", start: () => TessixGameModel.Instance!.ChangeState(new TessixQuickMatchState()));
+        var records = In(headless, () => TessixLobbyManager.Instance!.MatchLobby!.LobbyPlayers.Select(r => (r.PlayerInfo.Name, r.PlayerInfo.Color)).OrderBy(r => r.Name).ToArray());
+        Assert.Equal([("Alice", PlayerTheme.RED), ("Bob", PlayerTheme.GREEN), ("James", PlayerTheme.BLUE)], records);
+
+        // Bob joins; everyone sees him ready.
+        Pump(headless, TimeSpan.FromSeconds(1));
+        // Each game shows its own row first: it was there before the room's others arrived.
+        Click(bobWindow, JoinOfRow(0), headless);
+        Pump(headless, () => In(headless, () => TessixLobbyManager.Instance!.MatchLobby!.LobbyPlayers.Single(r => r.PlayerInfo.Name == "Bob").PlayerInfo.Ready),
+            "Bob's ready record arrives");
+        Pump(headless, TimeSpan.FromSeconds(1));
+
+        var aliceText = Read(aliceWindow, "alice", headless);
+        var bobText = Read(bobWindow, "bob", headless);
+        foreach (var text in new[] { aliceText, bobText })
+        {
+            Assert.Contains("Match Lobby", text);
+            Assert.Contains("Alice", text);
+            Assert.Contains("Bob", text);
+            Assert.Contains("James", text);
+            Assert.Contains("Ready", text);
+        }
+        Assert.Contains("Waiting", aliceText);
+        Assert.Contains("Join", aliceText);
+        Assert.Contains("Change Map", aliceText);
+
+        // The master opens the game-mode dropdown with the laser and picks team deathmatch: teams by the rule.
+        Click(aliceWindow, GameModeDropdown, headless);
+        Click(aliceWindow, GameModeItem(1), headless);
+        alice.WaitForOutput("GameMode TDM Selected from Dropdown");
+        Pump(headless, () => In(headless, () => TessixLobbyManager.Instance!.MatchLobby!.LobbyPlayers.All(r => r.PlayerInfo.Team is not null)), "teams arrive");
+        var teams = In(headless, () => TessixLobbyManager.Instance!.MatchLobby!.LobbyPlayers.Select(r => (r.PlayerInfo.Name, r.PlayerInfo.Team)).OrderBy(r => r.Name).ToArray());
+        Assert.Equal([("Alice", "RED"), ("Bob", "BLUE"), ("James", "RED")], teams);
+        bob.WaitForOutput("SetInternalGameMode(TDM)");
+        Assert.Contains("Team DM", Read(aliceWindow, "alice-tdm", headless));
+        Assert.Contains("Blue", Read(bobWindow, "bob-tdm", headless));
+
+        // The headless game leaves: its row goes from both windows.
+        headless.Dispose();
+        alice.WaitForOutput("Removing Player from MatchLobby PlayerLobbyList");
+        bob.WaitForOutput("Removing Player from MatchLobby PlayerLobbyList");
+        Thread.Sleep(800);
+        Assert.DoesNotContain("James", Read(aliceWindow, "alice-two", null));
+    }
+
+    private static EngineHost HeadlessGame(int port)
+    {
+        var host = new EngineHost(new HostOptions
+        {
+            Name = "headless",
+            PreferencesPath = Path.Combine(Path.GetTempPath(), "tessix-tests", Guid.NewGuid() + ".json"),
+        });
+        var options = new HeadsetOptions();
+        HeadsetSystem.Install(host, new DesktopHeadsetSource(host, new InputStateDevices(host), options));
+        _ = new NetworkSystem(host, new RoomClient()) { ServerHost = "127.0.0.1", ServerPort = port };
+        GameStartup.Start(host, options);
+        host.Step(1f / 30f);
+        host.Step(1f / 30f);
+        return host;
+    }
+
+    private static T In<T>(EngineHost host, Func<T> read)
+    {
+        using (host.Enter())
+            return read();
+    }
+
+    /// <summary>Runs the headless game in real time (it talks to a real server) until the condition holds.</summary>
+    private static void Pump(EngineHost host, Func<bool> condition, string what, Action? start = null, double timeoutSeconds = 30)
+    {
+        if (start is not null)
+            In(host, () => { start(); return 0; });
+        var watch = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.Elapsed.TotalSeconds > timeoutSeconds)
+                throw new TimeoutException($"Timed out waiting until: {what}");
+            host.Step(1f / 30f);
+            Thread.Sleep(33);
+        }
+    }
+
+    private static void Pump(EngineHost host, TimeSpan duration)
+    {
+        var watch = Stopwatch.StartNew();
+        Pump(host, () => watch.Elapsed >= duration, "time passes");
+    }
+
+    [GeneratedRegex(@"listening on [^:\s]+:(\d+)")]
+    private static partial Regex ListeningPort();
+
+    private static string OpenWindow(AppProcess app, string[] others)
+    {
+        app.WaitForOutput("Scene 'Menu' loaded");
+        string window = "";
+        var waited = Stopwatch.StartNew();
+        while (window.Length == 0 && waited.Elapsed.TotalSeconds < 20)
+        {
+            window = Run("xdotool", "search", "--name", "^Tessix$").Split('\n', StringSplitOptions.RemoveEmptyEntries)
+                .FirstOrDefault(id => !others.Contains(id)) ?? "";
+            Thread.Sleep(100);
+        }
+        Assert.NotEmpty(window);
+        Thread.Sleep(1500);
+        return window;
+    }
+
+    private static void Click(string window, (float X, float Y) canvasPoint, EngineHost? keepRunning = null)
+    {
+        Run("xdotool", "windowraise", window);
+        var x = (int)MathF.Round(640f + canvasPoint.X * PixelsPerUnit);
+        var y = (int)MathF.Round(360f - canvasPoint.Y * PixelsPerUnit);
+        Run("xdotool", "mousemove", "--window", window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
+        Wait(400, keepRunning);
+        Run("xdotool", "mousedown", "1");
+        Wait(200, keepRunning);
+        Run("xdotool", "mouseup", "1");
+        Wait(600, keepRunning);
+    }
+
+    private static void Wait(int milliseconds, EngineHost? keepRunning)
+    {
+        if (keepRunning is null)
+            Thread.Sleep(milliseconds);
+        else
+            Pump(keepRunning, TimeSpan.FromMilliseconds(milliseconds));
+    }
+
+    /// <summary>The window's text by OCR (as it is and as a high-contrast enlargement); the screenshot is kept in <see cref="ShotFolder"/>.</summary>
+    private static string Read(string window, string name, EngineHost? keepRunning)
+    {
+        Run("xdotool", "windowraise", window);
+        Run("xdotool", "mousemove", "--window", window, "100", "650");
+        Wait(800, keepRunning);
+        var shot = Path.Combine(ShotFolder, $"lobby-{name}.png");
+        var contrast = Path.Combine(ShotFolder, $"lobby-{name}.contrast.png");
+        Run("import", "-window", window, shot);
+        var rows = Path.Combine(ShotFolder, $"lobby-{name}.rows.png");
+        Run("convert", shot, "-resize", "200%", "-colorspace", "Gray", "-threshold", "70%", "-negate", contrast);
+        // The rows' light names on their tinted backgrounds read best cut out, enlarged and inverted.
+        Run("convert", shot, "-crop", "340x100+400+270", "+repage", "-resize", "300%", "-colorspace", "Gray", "-negate", rows);
+        return Run("tesseract", shot, "stdout") + "\n" + Run("tesseract", contrast, "stdout") + "\n" + Run("tesseract", rows, "stdout");
+    }
+
+    private static string Run(string tool, params string[] args)
+    {
+        var start = new ProcessStartInfo(tool) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var arg in args)
+            start.ArgumentList.Add(arg);
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEnd();
+        process.StandardError.ReadToEnd();
+        process.WaitForExit();
+        return output;
+    }
+}
