@@ -58,9 +58,9 @@ public sealed class LobbyMeetingTests : IDisposable
         Assert.False(In(b, () => LobbyOf(b).PopUp!.ActiveSelf));
 
         In(a, () => NetworkController.Instance!.UpdateMatchCounter(3));
-        rig.StepUntil(() => In(b, () => LobbyOf(b).PopUp!.ActiveSelf), "b shows the counter");
+        // The event comes back to its sender through the server too, so each game hears it in its own time.
+        rig.StepUntil(() => In(b, () => LobbyOf(b).PopUp!.ActiveSelf) && In(a, () => LobbyOf(a).PopUp!.ActiveSelf), "both show the counter");
         Assert.Equal("3", In(b, () => LobbyOf(b).TxtPopUp!.Value));
-        Assert.True(In(a, () => LobbyOf(a).PopUp!.ActiveSelf));
 
         In(b, () => TessixLobby.Menus.TessixLobbyManager.Instance!.BtnBackClicked());
         Assert.IsType<TessixInitState>(Model(b).ActiveState);
