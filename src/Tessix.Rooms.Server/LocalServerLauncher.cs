@@ -29,7 +29,11 @@ public sealed class LocalServerLauncher : IDisposable
     /// <summary>Starts the server unless one already listens on the port; returns where to connect either way.</summary>
     public (string Host, int Port) Resolve()
     {
-        if (server is null)
+        if (server is null && !PortIsFree(options.Port))
+        {
+            logger.LogInformation("A room server already listens on 127.0.0.1:{Port}; joining it", options.Port);
+        }
+        else if (server is null)
         {
             var candidate = new RoomServer(options, loggerFactory);
             try
@@ -46,6 +50,21 @@ public sealed class LocalServerLauncher : IDisposable
         }
 
         return ("127.0.0.1", server?.Port ?? options.Port);
+    }
+
+    // Asking the transport to bind a taken port makes it print a stack trace; a plain socket asks quietly.
+    private static bool PortIsFree(int port)
+    {
+        try
+        {
+            using var probe = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+            probe.Bind(new IPEndPoint(IPAddress.Loopback, port));
+            return true;
+        }
+        catch (SocketException)
+        {
+            return false;
+        }
     }
 
     public void Dispose()
