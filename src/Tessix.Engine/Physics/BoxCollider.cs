@@ -30,10 +30,10 @@ public sealed class BoxCollider : Collider
 
     private protected override string SizeText => $"size {size}";
 
-    internal override ShapeSpec Describe(Vector3 lossyScale)
+    internal override ShapeDescription Describe(Vector3 lossyScale)
     {
         var dimensions = size * PhysicsMath.Abs(lossyScale);
         var valid = PhysicsMath.IsFinite(dimensions) && PhysicsMath.IsFinite(center) && dimensions.X > 0f && dimensions.Y > 0f && dimensions.Z > 0f;
-        return new ShapeSpec(ShapeKind.Box, dimensions, center * lossyScale, Quaternion.Identity, valid);
+        return new ShapeDescription(ShapeKind.Box, dimensions, center * lossyScale, Quaternion.Identity, valid);
     }
 }

@@ -57,7 +57,7 @@ public sealed class CapsuleCollider : Collider
 
     private protected override string SizeText => $"radius {radius}, height {height}";
 
-    internal override ShapeSpec Describe(Vector3 lossyScale)
+    internal override ShapeDescription Describe(Vector3 lossyScale)
     {
         var s = PhysicsMath.Abs(lossyScale);
         var (axisScale, sideScale) = direction switch
@@ -69,6 +69,6 @@ public sealed class CapsuleCollider : Collider
         var r = radius * sideScale;
         var h = MathF.Max(height * axisScale, 2f * r);
         var valid = float.IsFinite(r) && float.IsFinite(h) && r > 0f && height >= 0f && PhysicsMath.IsFinite(center);
-        return new ShapeSpec(ShapeKind.Capsule, new Vector3(r, h, 0f), center * lossyScale, PhysicsMath.AxisRotation(direction), valid);
+        return new ShapeDescription(ShapeKind.Capsule, new Vector3(r, h, 0f), center * lossyScale, PhysicsMath.AxisRotation(direction), valid);
     }
 }

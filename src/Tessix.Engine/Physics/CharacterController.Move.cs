@@ -30,8 +30,8 @@ public sealed partial class CharacterController
             return CollisionFlags.None;
         world.SyncTransforms();
         var start = PlacedPosition;
-        var r = Spec.Dimensions.X;
-        var halfLength = MathF.Max(0f, Spec.Dimensions.Y * 0.5f - r);
+        var r = Description.Dimensions.X;
+        var halfLength = MathF.Max(0f, Description.Dimensions.Y * 0.5f - r);
         moveHits.Clear();
 
         var position = start;

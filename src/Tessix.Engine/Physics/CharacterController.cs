@@ -83,12 +83,12 @@ public sealed partial class CharacterController : Collider
 
     private protected override string SizeText => $"radius {radius}, height {height}";
 
-    internal override ShapeSpec Describe(Vector3 lossyScale)
+    internal override ShapeDescription Describe(Vector3 lossyScale)
     {
         var s = PhysicsMath.Abs(lossyScale);
         var r = radius * MathF.Max(s.X, s.Z);
         var h = MathF.Max(height * s.Y, 2f * r);
         var valid = float.IsFinite(r) && float.IsFinite(h) && r > 0f && height >= 0f && PhysicsMath.IsFinite(center);
-        return new ShapeSpec(ShapeKind.Capsule, new Vector3(r, h, 0f), center * lossyScale, Quaternion.Identity, valid);
+        return new ShapeDescription(ShapeKind.Capsule, new Vector3(r, h, 0f), center * lossyScale, Quaternion.Identity, valid);
     }
 }

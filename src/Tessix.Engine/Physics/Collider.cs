@@ -21,7 +21,7 @@ public abstract class Collider : Component
     internal RigidBody? OwnBody;
     internal RigidBodyShape? Shape;
     internal Rigidbody? Attached;
-    internal ShapeSpec Spec;
+    internal ShapeDescription Description;
     internal int SyncedVersion = -1;
     internal Transform CachedTransform = null!;
     internal int Id;
@@ -92,7 +92,7 @@ public abstract class Collider : Component
     internal virtual bool Upright => false;
 
     /// <summary>The shape for the object's current scale.</summary>
-    internal abstract ShapeSpec Describe(Vector3 lossyScale);
+    internal abstract ShapeDescription Describe(Vector3 lossyScale);
 
     /// <summary>The configured size, for the warning about an invalid one.</summary>
     private protected abstract string SizeText { get; }
@@ -115,30 +115,30 @@ public abstract class Collider : Component
 
     internal void ClearSizeWarning() => warnedSize = null;
 
-    internal Vector3 WorldCenter => Transform.Position + Vector3.Transform(Spec.LocalCenter, Transform.Rotation);
+    internal Vector3 WorldCenter => Transform.Position + Vector3.Transform(Description.LocalCenter, Transform.Rotation);
 
-    internal Quaternion WorldRotation => Upright ? Quaternion.Identity : Transform.Rotation * Spec.LocalRotation;
+    internal Quaternion WorldRotation => Upright ? Quaternion.Identity : Transform.Rotation * Description.LocalRotation;
 
     private Bounds ComputeBounds()
     {
         var center = WorldCenter;
         var rotation = Matrix4x4.CreateFromQuaternion(WorldRotation);
         Vector3 half;
-        switch (Spec.Kind)
+        switch (Description.Kind)
         {
             case ShapeKind.Box:
-                var e = Spec.Dimensions * 0.5f;
+                var e = Description.Dimensions * 0.5f;
                 half = new Vector3(
                     MathF.Abs(rotation.M11) * e.X + MathF.Abs(rotation.M21) * e.Y + MathF.Abs(rotation.M31) * e.Z,
                     MathF.Abs(rotation.M12) * e.X + MathF.Abs(rotation.M22) * e.Y + MathF.Abs(rotation.M32) * e.Z,
                     MathF.Abs(rotation.M13) * e.X + MathF.Abs(rotation.M23) * e.Y + MathF.Abs(rotation.M33) * e.Z);
                 break;
             case ShapeKind.Sphere:
-                half = new Vector3(Spec.Dimensions.X);
+                half = new Vector3(Description.Dimensions.X);
                 break;
             default:
-                var radius = Spec.Dimensions.X;
-                var halfLength = MathF.Max(0f, Spec.Dimensions.Y * 0.5f - radius);
+                var radius = Description.Dimensions.X;
+                var halfLength = MathF.Max(0f, Description.Dimensions.Y * 0.5f - radius);
                 var axis = new Vector3(rotation.M21, rotation.M22, rotation.M23);
                 half = PhysicsMath.Abs(axis) * halfLength + new Vector3(radius);
                 break;

@@ -156,21 +156,21 @@ public sealed partial class PhysicsWorld : IHostSystem
     internal void Rebuild(Collider c)
     {
         var transform = c.Transform;
-        var spec = c.Describe(transform.LossyScale);
+        var wanted = c.Describe(transform.LossyScale);
         c.SyncedVersion = transform.Version;
-        if (!spec.Valid)
+        if (!wanted.Valid)
         {
             RemoveShape(c);
-            c.Spec = spec;
+            c.Description = wanted;
             c.WarnInvalidSize();
             return;
         }
         c.ClearSizeWarning();
-        if (c.Shape is null || !spec.SameShape(c.Spec) || (c.Attached is not null && (spec.LocalCenter != c.Spec.LocalCenter || spec.LocalRotation != c.Spec.LocalRotation)))
+        if (c.Shape is null || !wanted.SameShape(c.Description) || (c.Attached is not null && (wanted.LocalCenter != c.Description.LocalCenter || wanted.LocalRotation != c.Description.LocalRotation)))
         {
             RemoveShape(c);
-            c.Spec = spec;
-            c.Shape = CreateShape(c, spec);
+            c.Description = wanted;
+            c.Shape = CreateShape(c, wanted);
             if (c.Attached is { Body: { } body } rb)
             {
                 body.AddShape(c.Shape, MassInertiaUpdateMode.Preserve);
@@ -181,7 +181,7 @@ public sealed partial class PhysicsWorld : IHostSystem
                 c.OwnBody!.AddShape(c.Shape, MassInertiaUpdateMode.Preserve);
             }
         }
-        c.Spec = spec;
+        c.Description = wanted;
         Place(c);
     }
 
@@ -241,13 +241,13 @@ public sealed partial class PhysicsWorld : IHostSystem
         c.Shape = null;
     }
 
-    private static RigidBodyShape CreateShape(Collider c, in ShapeSpec spec)
+    private static RigidBodyShape CreateShape(Collider c, in ShapeDescription wanted)
     {
-        var wrap = c.Attached is not null && spec.HasOffset;
-        var d = spec.Dimensions;
+        var wrap = c.Attached is not null && wanted.HasOffset;
+        var d = wanted.Dimensions;
         var radius = d.X;
         var length = MathF.Max(0f, d.Y - 2f * radius);
-        RigidBodyShape shape = spec.Kind switch
+        RigidBodyShape shape = wanted.Kind switch
         {
             ShapeKind.Box => wrap ? new BoxShape(ToJitter(d)) : new ColliderBoxShape(c, ToJitter(d)),
             ShapeKind.Sphere => wrap ? new SphereShape(radius) : new ColliderSphereShape(c, radius),
@@ -255,8 +255,8 @@ public sealed partial class PhysicsWorld : IHostSystem
         };
         if (!wrap)
             return shape;
-        var turn = JMatrix.CreateFromQuaternion(ToJitter(spec.LocalRotation));
-        return new ColliderOffsetShape(c, shape, ToJitter(spec.LocalCenter), turn);
+        var turn = JMatrix.CreateFromQuaternion(ToJitter(wanted.LocalRotation));
+        return new ColliderOffsetShape(c, shape, ToJitter(wanted.LocalCenter), turn);
     }
 
     internal void AddRigidbody(Rigidbody rb)

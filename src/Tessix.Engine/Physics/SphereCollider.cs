@@ -30,11 +30,11 @@ public sealed class SphereCollider : Collider
 
     private protected override string SizeText => $"radius {radius}";
 
-    internal override ShapeSpec Describe(Vector3 lossyScale)
+    internal override ShapeDescription Describe(Vector3 lossyScale)
     {
         var scale = MathF.Max(PhysicsMath.MaxAbs(lossyScale.X, lossyScale.Y), MathF.Abs(lossyScale.Z));
         var r = radius * scale;
         var valid = float.IsFinite(r) && r > 0f && PhysicsMath.IsFinite(center);
-        return new ShapeSpec(ShapeKind.Sphere, new Vector3(r, 0f, 0f), center * lossyScale, Quaternion.Identity, valid);
+        return new ShapeDescription(ShapeKind.Sphere, new Vector3(r, 0f, 0f), center * lossyScale, Quaternion.Identity, valid);
     }
 }

@@ -14,9 +14,9 @@ internal enum ShapeKind
 /// height, 0) for a capsule; the centre offset (scaled, in the object's rotation frame) and the turn from
 /// the object's rotation to the shape's own.
 /// </summary>
-internal readonly record struct ShapeSpec(ShapeKind Kind, Vector3 Dimensions, Vector3 LocalCenter, Quaternion LocalRotation, bool Valid)
+internal readonly record struct ShapeDescription(ShapeKind Kind, Vector3 Dimensions, Vector3 LocalCenter, Quaternion LocalRotation, bool Valid)
 {
-    public bool SameShape(in ShapeSpec other) => Kind == other.Kind && Dimensions == other.Dimensions;
+    public bool SameShape(in ShapeDescription other) => Kind == other.Kind && Dimensions == other.Dimensions;
 
     public bool HasOffset => LocalCenter != Vector3.Zero || LocalRotation != Quaternion.Identity;
 }
