@@ -69,7 +69,10 @@ public static class MenuWindow
             Plain(window, "Settings", "Settings", BackToStart),
         ];
 
-        manager.LoadingScreen = LoadingScreen(root);
+        // The window shows and hides its direct children as a whole; the loading screen sits one level
+        // below, so showing the window does not also raise a loading screen nobody asked for.
+        var overlay = MenuUi.Fill(root, "Overlay").SceneObject;
+        manager.LoadingScreen = LoadingScreen(overlay);
         manager.LoadingScreen.SetActive(false);
 
         var music = root.AddComponent<AudioSource>();

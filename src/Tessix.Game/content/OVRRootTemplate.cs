@@ -17,6 +17,7 @@ public static class OVRRootTemplate
         var trackingSpace = RigParts.TrackingSpace(root);
         var camera = RigParts.HeadCamera(trackingSpace);
         RigParts.MessageCanvas(camera.SceneObject);
+        RigParts.FrontFacingWarning(camera.SceneObject);
         RigParts.ControllerModel(RigParts.HandAnchor(trackingSpace, "LeftHandAnchor", TrackedPose.LeftHand), "LeftController");
         RigParts.ControllerModel(RigParts.HandAnchor(trackingSpace, "RightHandAnchor", TrackedPose.RightHand), "RightController");
         var pointer = RigParts.HandAnchor(trackingSpace, "PointerAnchor", TrackedPose.CurrentHand);

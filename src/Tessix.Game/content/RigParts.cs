@@ -108,6 +108,25 @@ internal static class RigParts
         head.AddComponent<OVRInputManager>();
     }
 
+    /// <summary>The front-facing warning below the line of sight, hidden until the warning shows it.</summary>
+    public static void FrontFacingWarning(SceneObject head)
+    {
+        var canvasObject = Child(head, "FrontFacingCanvas", new Vector3(0f, -0.35f, 1.4f));
+        canvasObject.Transform.LocalScale = new Vector3(0.001f);
+        canvasObject.AddComponent<RectTransform>().SizeDelta = new Vector2(900f, 110f);
+        canvasObject.AddComponent<Canvas>().SortingOrder = 90;
+        var textObject = Child(canvasObject, "FrontFacingText");
+        textObject.AddComponent<RectTransform>().SizeDelta = new Vector2(900f, 110f);
+        var text = textObject.AddComponent<Text>();
+        text.Value = "Front-facing mode: keep facing forward and turn with the touchpad";
+        text.FontSize = 36f;
+        text.Wrap = true;
+        text.Alignment = TextAnchor.MiddleCenter;
+        text.Color = new Color(1f, 0.8f, 0.3f);
+        canvasObject.SetActive(false);
+        head.AddComponent<FrontFacingWarning>().FrontFacingCanvas = canvasObject;
+    }
+
     public static SceneObject Solid(SceneObject parent, string name, Mesh mesh, Vector3 localPosition, Color color)
     {
         var solid = Child(parent, name, localPosition);

@@ -3,6 +3,7 @@ using Tessix.Engine.Audio;
 using Tessix.Engine.Rendering;
 using Tessix.Engine.UI;
 using TessixLobby.Core;
+using TessixLobby.Player;
 
 namespace TessixLobby.Menus;
 
@@ -160,6 +161,8 @@ public sealed class TessixLobbyManager : Behaviour
         }
         instance.Value = this;
         isVisible = true;
+        if (Spectator.Instance is { ActiveInHierarchy: true } spectator)
+            spectator.GetComponent<Spectator>()?.RecenterUI();
         NavigateToPanel("MainMenu");
         ToggleBgMusic(true);
         if (VRMain.Instance is { } vrMain)

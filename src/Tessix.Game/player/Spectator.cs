@@ -1,5 +1,6 @@
 using Tessix.Engine;
 using TessixLobby.Core;
+using TessixLobby.Menus;
 
 namespace TessixLobby.Player;
 
@@ -57,8 +58,22 @@ public sealed class Spectator : Behaviour
             instance.Value = null;
     }
 
+    /// <summary>Puts the menu window where it belongs, at the world pose of <see cref="LobbyUIRoot"/>.</summary>
+    public void RecenterUI()
+    {
+        if (TessixLobbyManager.Instance is not { } window || LobbyUIRoot is null)
+            return;
+        window.Transform.SetPositionAndRotation(LobbyUIRoot.Position, LobbyUIRoot.Rotation);
+    }
+
     private void OnEnableStep()
     {
+        if (TessixLobbyManager.Instance is { } window)
+        {
+            RecenterUI();
+            window.ToggleVisibility(true);
+            window.ToggleBgMusic(true);
+        }
         if (GvrSingleton.Instance is { } daydreamRig)
         {
             daydreamRig.Transform.Position = Transform.Position;

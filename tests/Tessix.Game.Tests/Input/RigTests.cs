@@ -71,6 +71,22 @@ public sealed class RigTests
     }
 
     [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void The_menu_rig_shows_the_front_facing_warning_only_when_the_user_chose_that_mode(bool frontFacing, bool shown)
+    {
+        using var game = new HeadsetGame(EmulatedHeadset.Go);
+        var model = new SceneObject("GameModel").AddComponent<TessixGameModel>();
+        game.Step();
+        model.GameSettings.FrontFacing = frontFacing;
+
+        var rig = Rig(game, OVRRootTemplate.Create());
+
+        var canvas = rig.Transform.Find("TrackingSpace/CenterEyeAnchor/FrontFacingCanvas")!.SceneObject;
+        Assert.Equal(shown, canvas.ActiveSelf);
+    }
+
+    [Theory]
     [InlineData(EmulatedHeadset.Go, VRPlatform.Oculus, false)]
     [InlineData(EmulatedHeadset.Daydream, VRPlatform.GoogleVR, true)]
     public void The_input_manager_shows_the_notice_while_no_controller_is_connected(EmulatedHeadset headset, VRPlatform platform, bool shown)

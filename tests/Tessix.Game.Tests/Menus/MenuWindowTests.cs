@@ -74,6 +74,36 @@ public sealed class MenuWindowTests
     }
 
     [Fact]
+    public void The_spectator_coming_back_recentres_and_shows_the_window_without_raising_its_loading_screen()
+    {
+        using var rig = new MenuGameRig(withServer: false);
+        var game = rig.AddGame("Ann");
+        var window = Window(game);
+        var spectator = In(game, () => TessixLobby.Player.Spectator.Instance!);
+        var uiRoot = In(game, () => spectator.GetComponent<TessixLobby.Player.Spectator>()!.LobbyUIRoot!);
+
+        // What the arena does to the menus while the local player plays.
+        In(game, () =>
+        {
+            spectator.SetActive(false);
+            window.ToggleVisibility(false);
+            window.ToggleBgMusic(false);
+            window.Transform.Position += new System.Numerics.Vector3(5f, 0f, 0f);
+            return 0;
+        });
+        rig.Step();
+        Assert.False(IsShown(game, "MainMenu"));
+
+        In(game, () => { spectator.SetActive(true); return 0; });
+        rig.Step();
+
+        Assert.True(System.Numerics.Vector3.Distance(uiRoot.Position, window.Transform.Position) < 1e-4f, "window back at the UI root");
+        Assert.True(IsShown(game, "MainMenu"));
+        Assert.False(window.LoadingScreen!.ActiveInHierarchy, "showing the window raised no loading screen");
+        Assert.True(window.MusicPlaying);
+    }
+
+    [Fact]
     public void A_fader_without_fade_in_speed_is_fully_visible_after_one_frame()
     {
         using var rig = new MenuGameRig(withServer: false);
