@@ -6,6 +6,7 @@ namespace Tessix.Engine.Audio;
 /// </summary>
 public sealed class AudioClip
 {
+    // Ids are unique in the process, not per host: a backend may cache by id whichever host drew last.
     private static int nextId;
 
     private AudioClip(string name, float[] samples, int channels, int frequency)

@@ -9,6 +9,7 @@ namespace Tessix.Engine.Rendering;
 /// </summary>
 public sealed class Mesh
 {
+    // Ids are unique in the process, not per host: a backend may cache by id whichever host drew last.
     private static int nextId;
 
     public Mesh(string name, Vector3[] vertices, Vector3[] normals, Vector2[] uv, int[] triangles)

@@ -6,6 +6,7 @@ namespace Tessix.Engine.Rendering;
 /// </summary>
 public sealed class Texture
 {
+    // Ids are unique in the process, not per host: a backend may cache by id whichever host drew last.
     private static int nextId;
 
     public Texture(int width, int height)
