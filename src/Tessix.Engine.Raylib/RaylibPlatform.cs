@@ -134,6 +134,7 @@ public sealed class RaylibPlatform : IFramePlatform, IDisposable
                 RL.SetWindowSize(windowedWidth, windowedHeight);
         }
         host.Screen.Resize(RL.GetScreenWidth(), RL.GetScreenHeight());
+        host.Log.Write(LogLevel.Info, $"Fullscreen {(RL.IsWindowFullscreen() ? "on" : "off")}: {host.Screen.Width}x{host.Screen.Height}.");
     }
 
     public void OnDraw()

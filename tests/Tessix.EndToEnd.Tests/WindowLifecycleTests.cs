@@ -56,15 +56,23 @@ public sealed class WindowLifecycleTests
     public void F11_turns_a_small_window_into_a_fullscreen_one()
     {
         var path = Path.Combine(Path.GetTempPath(), $"tessix-{Guid.NewGuid()}.png");
-        using var app = AppProcess.Start(["--demo", "--no-audio", "--fps", "60", "--screenshot", path, "--quit-after-frames", "300"]);
+        using var app = AppProcess.Start(["--demo", "--no-audio", "--fps", "60", "--screenshot", path, "--quit-after-frames", "900"]);
         app.WaitForOutput("Window open");
         var window = Xdotool("search", "--sync", "--name", "^Tessix$").Trim().Split('\n')[0];
         Xdotool("windowsize", "--sync", window, "800", "450");
         Xdotool("windowfocus", "--sync", window);
-        Thread.Sleep(200);
-        Xdotool("keydown", "F11");
-        Thread.Sleep(200);
-        Xdotool("keyup", "F11");
+        // On a busy machine a key can reach the window before it takes focus: press again until it is seen.
+        for (var attempt = 0; attempt < 3 && !app.Output.Contains("Fullscreen", StringComparison.Ordinal); attempt++)
+        {
+            Thread.Sleep(200);
+            Xdotool("keydown", "F11");
+            Thread.Sleep(200);
+            Xdotool("keyup", "F11");
+            var waited = System.Diagnostics.Stopwatch.StartNew();
+            while (!app.Output.Contains("Fullscreen", StringComparison.Ordinal) && waited.Elapsed.TotalSeconds < 3)
+                Thread.Sleep(50);
+        }
+        Assert.Contains("Fullscreen on: 1280x720.", app.Output);
         var code = app.WaitForExit(60);
         Assert.True(code == 0, $"exit code {code}. Output:\n{app.Output}");
         var image = PngImage.Load(path);
