@@ -9,6 +9,8 @@ namespace Tessix.Engine.UI;
 /// </summary>
 public sealed class DesktopMouseInputModule : PointerInputModule
 {
+    private static readonly PointerButton[] otherButtons = [PointerButton.Right, PointerButton.Middle];
+
     /// <summary>Seconds within which a second press on the same object counts as a double click.</summary>
     public const float DoubleClickTime = 0.3f;
 
@@ -139,7 +141,7 @@ public sealed class DesktopMouseInputModule : PointerInputModule
         ProcessMousePress(left);
         ProcessMove(left.Data);
         ProcessDrag(left.Data);
-        foreach (var button in new[] { PointerButton.Right, PointerButton.Middle })
+        foreach (var button in otherButtons)
         {
             var other = state.GetButtonState(button)!;
             ProcessMousePress(other);
