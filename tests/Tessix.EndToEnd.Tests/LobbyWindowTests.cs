@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Text.RegularExpressions;
 using Tessix.Engine;
 using Tessix.Engine.Input;
 using Tessix.Headset;
@@ -11,16 +10,16 @@ using TessixLobby.Content;
 using TessixLobby.Core;
 using TessixLobby.Menus;
 
+using static Tessix.EndToEnd.Tests.MenuWindowDriver;
+
 namespace Tessix.EndToEnd.Tests;
 
 /// <summary>
 /// Two game windows and a headless game meet in one match lobby through a real room server process; the windows
 /// are clicked with the laser by the real mouse and read back by OCR.
 /// </summary>
-public sealed partial class LobbyWindowTests
+public sealed class LobbyWindowTests
 {
-    private static readonly float PixelsPerUnit = 0.002f * 360f / (3f * MathF.Tan(30f * MathF.PI / 180f));
-
     private static readonly (float X, float Y) Online = (0f, 90f);
     private static readonly (float X, float Y) QuickMatch = (0f, 90f);
     private static readonly (float X, float Y) CreateMatch = (0f, -40f);
@@ -43,7 +42,7 @@ public sealed partial class LobbyWindowTests
         Directory.CreateDirectory(ShotFolder);
         using var server = AppProcess.StartServer(["--address", "127.0.0.1", "--port", "0"]);
         server.WaitForOutput("Room server listening");
-        var port = int.Parse(ListeningPort().Match(server.Output).Groups[1].Value, CultureInfo.InvariantCulture);
+        var port = int.Parse(ListeningPortOf(server), CultureInfo.InvariantCulture);
         string[] common = ["--no-audio", "--no-msaa", "--fps", "30", "--server", "127.0.0.1:" + port];
 
         using var alice = AppProcess.Start([.. common, "--name", "Alice"]);
@@ -156,37 +155,8 @@ public sealed partial class LobbyWindowTests
         Pump(host, () => watch.Elapsed >= duration, "time passes");
     }
 
-    [GeneratedRegex(@"listening on [^:\s]+:(\d+)")]
-    private static partial Regex ListeningPort();
-
-    private static string OpenWindow(AppProcess app, string[] others)
-    {
-        app.WaitForOutput("Scene 'Menu' loaded");
-        string window = "";
-        var waited = Stopwatch.StartNew();
-        while (window.Length == 0 && waited.Elapsed.TotalSeconds < 20)
-        {
-            window = Run("xdotool", "search", "--name", "^Tessix$").Split('\n', StringSplitOptions.RemoveEmptyEntries)
-                .FirstOrDefault(id => !others.Contains(id)) ?? "";
-            Thread.Sleep(100);
-        }
-        Assert.NotEmpty(window);
-        Thread.Sleep(1500);
-        return window;
-    }
-
-    private static void Click(string window, (float X, float Y) canvasPoint, EngineHost? keepRunning = null)
-    {
-        Run("xdotool", "windowraise", window);
-        var x = (int)MathF.Round(640f + canvasPoint.X * PixelsPerUnit);
-        var y = (int)MathF.Round(360f - canvasPoint.Y * PixelsPerUnit);
-        Run("xdotool", "mousemove", "--window", window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
-        Wait(400, keepRunning);
-        Run("xdotool", "mousedown", "1");
-        Wait(200, keepRunning);
-        Run("xdotool", "mouseup", "1");
-        Wait(600, keepRunning);
-    }
+    private static void Click(string window, (float X, float Y) canvasPoint, EngineHost? keepRunning = null) =>
+        MenuWindowDriver.Click(window, canvasPoint, milliseconds => Wait(milliseconds, keepRunning));
 
     private static void Wait(int milliseconds, EngineHost? keepRunning)
     {
@@ -210,17 +180,5 @@ public sealed partial class LobbyWindowTests
         // The rows' light names on their tinted backgrounds read best cut out, enlarged and inverted.
         Run("convert", shot, "-crop", "340x100+400+270", "+repage", "-resize", "300%", "-colorspace", "Gray", "-negate", rows);
         return Run("tesseract", shot, "stdout") + "\n" + Run("tesseract", contrast, "stdout") + "\n" + Run("tesseract", rows, "stdout");
-    }
-
-    private static string Run(string tool, params string[] args)
-    {
-        var start = new ProcessStartInfo(tool) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var arg in args)
-            start.ArgumentList.Add(arg);
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEnd();
-        process.StandardError.ReadToEnd();
-        process.WaitForExit();
-        return output;
     }
 }

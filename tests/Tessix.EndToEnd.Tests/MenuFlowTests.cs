@@ -1,6 +1,4 @@
-using System.Diagnostics;
-using System.Globalization;
-using System.Text.RegularExpressions;
+using static Tessix.EndToEnd.Tests.MenuWindowDriver;
 
 namespace Tessix.EndToEnd.Tests;
 
@@ -8,12 +6,8 @@ namespace Tessix.EndToEnd.Tests;
 /// The menus in the real window, clicked with the laser by the real mouse (the desktop headset aims the
 /// controller at the cursor), against a real room server process; panels are checked by OCR of screenshots.
 /// </summary>
-public sealed partial class MenuFlowTests
+public sealed class MenuFlowTests
 {
-    // The menu window is 1200 x 800 canvas units of 2 mm, 3 m in front of the eye, seen with a 60-degree
-    // vertical field of view in a 1280 x 720 window: one canvas unit is this many pixels.
-    private static readonly float PixelsPerUnit = 0.002f * 360f / (3f * MathF.Tan(30f * MathF.PI / 180f));
-
     // Button centres in window canvas units (panel centre plus the button's place in the panel).
     private static readonly (float X, float Y) Online = (0f, 90f);
     private static readonly (float X, float Y) Offline = (0f, -40f);
@@ -47,7 +41,7 @@ public sealed partial class MenuFlowTests
     {
         using var server = AppProcess.StartServer(["--address", "127.0.0.1", "--port", "0"]);
         server.WaitForOutput("Room server listening");
-        var port = ListeningPort().Match(server.Output).Groups[1].Value;
+        var port = ListeningPortOf(server);
         string[] common = ["--no-audio", "--no-msaa", "--fps", "30", "--server", "127.0.0.1:" + port];
 
         using var alice = AppProcess.Start([.. common, "--name", "Alice"]);
@@ -76,40 +70,6 @@ public sealed partial class MenuFlowTests
         bob.WaitForOutput("Scene 'Courtyard' loaded");
     }
 
-    [GeneratedRegex(@"listening on [^:\s]+:(\d+)")]
-    private static partial Regex ListeningPort();
-
-    private static string OpenWindow(AppProcess app, string[] others)
-    {
-        app.WaitForOutput("Scene 'Menu' loaded");
-        string window = "";
-        var waited = Stopwatch.StartNew();
-        while (window.Length == 0 && waited.Elapsed.TotalSeconds < 20)
-        {
-            window = Run("xdotool", "search", "--name", "^Tessix$").Split('\n', StringSplitOptions.RemoveEmptyEntries)
-                .FirstOrDefault(id => !others.Contains(id)) ?? "";
-            Thread.Sleep(100);
-        }
-        Assert.NotEmpty(window);
-        // The first frames settle the mouse and the laser.
-        Thread.Sleep(1500);
-        return window;
-    }
-
-    private static void Click(string window, (float X, float Y) canvasPoint)
-    {
-        Run("xdotool", "windowraise", window);
-        var x = (int)MathF.Round(640f + canvasPoint.X * PixelsPerUnit);
-        var y = (int)MathF.Round(360f - canvasPoint.Y * PixelsPerUnit);
-        Run("xdotool", "mousemove", "--window", window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
-        // The controller follows the cursor over a frame or two; a press must last across a frame to be seen.
-        Thread.Sleep(400);
-        Run("xdotool", "mousedown", "1");
-        Thread.Sleep(200);
-        Run("xdotool", "mouseup", "1");
-        Thread.Sleep(600);
-    }
-
     /// <summary>The window's text by OCR: once as it is and once as a high-contrast enlargement, for the light captions on buttons.</summary>
     private static string Read(string window)
     {
@@ -130,17 +90,5 @@ public sealed partial class MenuFlowTests
             File.Delete(shot);
             File.Delete(contrast);
         }
-    }
-
-    private static string Run(string tool, params string[] args)
-    {
-        var start = new ProcessStartInfo(tool) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var arg in args)
-            start.ArgumentList.Add(arg);
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEnd();
-        process.StandardError.ReadToEnd();
-        process.WaitForExit();
-        return output;
     }
 }
