@@ -20,8 +20,8 @@ public sealed partial class RoomServer : IDisposable
     private readonly Listener listener;
     private readonly ProtocolLimits limits = ProtocolLimits.Default;
 
-    // The server never decodes the game's custom types; it keeps and relays them as they came.
-    private readonly CustomTypeRegistry registry = new(keepUnknown: true);
+    // The server never decodes the game's custom types; it checks their sizes and relays them as they came.
+    private readonly CustomTypeRegistry registry;
     private readonly PacketWriter writer = new(1024);
     private readonly PacketWriter rejection = new(256);
     private readonly ServerInbox inbox = new();
@@ -49,6 +49,7 @@ public sealed partial class RoomServer : IDisposable
     public RoomServer(RoomServerOptions options, ILoggerFactory? loggerFactory = null)
     {
         this.options = options;
+        registry = new CustomTypeRegistry(options.CustomTypes);
         logger = (loggerFactory ?? NullLoggerFactory.Instance).CreateLogger("Tessix.Rooms.Server");
         listener = new Listener(this);
         net = new NetManager(listener, options.PacketLayer)

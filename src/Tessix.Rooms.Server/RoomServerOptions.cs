@@ -1,5 +1,6 @@
 using System.Net;
 using LiteNetLib.Layers;
+using Tessix.Rooms.Protocol;
 
 namespace Tessix.Rooms.Server;
 
@@ -16,6 +17,12 @@ public sealed record RoomServerOptions
     public string Version { get; init; } = "2.0";
 
     public int MaxConnections { get; init; } = 4000;
+
+    /// <summary>
+    /// The custom types the game's clients decode, by code and size. A value of any other code or size is refused
+    /// when it arrives: stored or relayed, it would make the message that carries it undecodable for everyone.
+    /// </summary>
+    public IReadOnlyList<CustomTypeFormat> CustomTypes { get; init; } = CustomTypeFormat.GameTypes;
 
     public int MaxRooms { get; init; } = 1000;
 
