@@ -144,6 +144,13 @@ public sealed partial class RoomServer
             return;
         }
 
+        // A call on a view nobody created would reach every client for nothing (each drops it): stop it here.
+        if (!room.Objects.ContainsKey(viewId) && !IsSceneView(viewId))
+        {
+            Refuse(session, OperationCode.RemoteCall, $"no object with view id {viewId}");
+            return;
+        }
+
         writer.Reset();
         writer.WriteByte((byte)EventCode.RemoteCall);
         writer.WriteInt32(session.Actor);
@@ -298,9 +305,8 @@ public sealed partial class RoomServer
         {
             owner = cached.OwnerActor;
         }
-        else if (viewId > 0 && viewId < WireConstants.ViewIdsPerActor)
+        else if (IsSceneView(viewId))
         {
-            // Objects placed in the scene belong to the room.
             owner = 0;
         }
         else
@@ -347,6 +353,9 @@ public sealed partial class RoomServer
         writer.WriteString(scene);
         SendToRoom(room, session, DeliveryMethod.ReliableOrdered);
     }
+
+    /// <summary>Objects placed in the scene have the ids below the first participant's range and belong to the room.</summary>
+    private static bool IsSceneView(int viewId) => viewId > 0 && viewId < WireConstants.ViewIdsPerActor;
 
     private static bool MayControl(ServerRoom room, ClientSession session, int owner) =>
         owner == 0 ? room.IsMaster(session) : owner == session.Actor;
