@@ -57,9 +57,9 @@ public sealed partial class RoomServer
             return;
         }
 
-        if (requested is not null && (requested.Length == 0 || requested.Length > WireConstants.MaxRoomNameLength))
+        if (requested is not null && RoomNames.Problem(requested) is { } badName)
         {
-            Fail(session, OperationCode.CreateRoom, RoomFailure.InvalidOptions, "Room name must have 1 to 64 characters");
+            Fail(session, OperationCode.CreateRoom, RoomFailure.InvalidOptions, badName);
             return;
         }
 
@@ -96,6 +96,13 @@ public sealed partial class RoomServer
         if (session.Room is not null)
         {
             Fail(session, OperationCode.JoinRoom, RoomFailure.AlreadyInRoom, "Already in a room");
+            return;
+        }
+
+        // No room has such a name, and saying so would echo it into the log.
+        if (RoomNames.Problem(name) is { } badName)
+        {
+            Fail(session, OperationCode.JoinRoom, RoomFailure.InvalidOptions, badName);
             return;
         }
 
