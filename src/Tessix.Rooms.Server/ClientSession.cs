@@ -30,6 +30,9 @@ internal sealed class ClientSession
 
     public PropertyTable Properties { get; set; } = new();
 
+    /// <summary>Bytes of <see cref="Properties"/> as sent.</summary>
+    public int PropertyBytes { get; set; } = 2;
+
     public long LastRefusalLogTicks { get; set; }
 
     public int SuppressedRefusals { get; set; }

@@ -30,6 +30,20 @@ public sealed partial class RoomServer
             return;
         }
 
+        var bytes = sizes.AfterMerge(room.Properties, room.PropertyBytes, changes);
+        if (RoomBytesProblem(room, bytes - room.PropertyBytes) is { } problem)
+        {
+            Refuse(session, OperationCode.SetRoomProperties, problem);
+            return;
+        }
+
+        if (sizes.Listed(room.Properties, room.LobbyKeys, changes) > options.MaxListedPropertyBytes)
+        {
+            Refuse(session, OperationCode.SetRoomProperties, $"properties listed in the lobby would take more than {options.MaxListedPropertyBytes} bytes");
+            return;
+        }
+
+        room.PropertyBytes = bytes;
         if (room.Merge(changes))
         {
             roomListDirty = true;
@@ -59,6 +73,21 @@ public sealed partial class RoomServer
             Refuse(session, OperationCode.SetPlayerProperties, $"a participant holds at most {options.MaxPropertyKeys} properties");
             return;
         }
+
+        var bytes = sizes.AfterMerge(session.Properties, session.PropertyBytes, changes);
+        if (bytes > options.MaxPlayerPropertyBytes)
+        {
+            Refuse(session, OperationCode.SetPlayerProperties, $"a participant's properties would take more than {options.MaxPlayerPropertyBytes} bytes");
+            return;
+        }
+
+        if (room.StateBytes + bytes - session.PropertyBytes > options.MaxRoomStateBytes)
+        {
+            Refuse(session, OperationCode.SetPlayerProperties, $"the room's properties would take more than {options.MaxRoomStateBytes} bytes");
+            return;
+        }
+
+        session.PropertyBytes = bytes;
 
         foreach (var (key, value) in changes)
         {
@@ -347,11 +376,30 @@ public sealed partial class RoomServer
             return;
         }
 
+        if (RoomBytesProblem(room, PropertySizes.String(scene) - PropertySizes.String(room.Scene)) is { } problem)
+        {
+            Refuse(session, OperationCode.LoadScene, problem);
+            return;
+        }
+
         room.Scene = scene;
         writer.Reset();
         writer.WriteByte((byte)EventCode.SceneChanged);
         writer.WriteString(scene);
         SendToRoom(room, session, DeliveryMethod.ReliableOrdered);
+    }
+
+    /// <summary>Why the room's own bytes may not grow by <paramref name="growth"/>, or null when they may.</summary>
+    private string? RoomBytesProblem(ServerRoom room, int growth)
+    {
+        if (room.PropertyBytes + room.NamesBytes + growth > options.MaxRoomPropertyBytes)
+        {
+            return $"the room's properties would take more than {options.MaxRoomPropertyBytes} bytes";
+        }
+
+        return room.StateBytes + growth > options.MaxRoomStateBytes
+            ? $"the room's state would take more than {options.MaxRoomStateBytes} bytes"
+            : null;
     }
 
     /// <summary>Objects placed in the scene have the ids below the first participant's range and belong to the room.</summary>

@@ -76,19 +76,43 @@ public sealed partial class RoomServer
         }
 
         props = WithoutNulls(props);
+        playerProps = WithoutNulls(playerProps);
         if (props.Count > options.MaxPropertyKeys || playerProps.Count > options.MaxPropertyKeys)
         {
             Fail(session, OperationCode.CreateRoom, RoomFailure.InvalidOptions, $"More than {options.MaxPropertyKeys} properties");
             return;
         }
 
-        var room = new ServerRoom(name, maxPlayers, (flags & 1) != 0, (flags & 2) != 0, (flags & 4) != 0, props, keys);
+        var roomBytes = sizes.Table(props);
+        if (roomBytes + PropertySizes.String(name) + PropertySizes.String(null) + ServerRoom.LobbyKeysBytes(keys) > options.MaxRoomPropertyBytes)
+        {
+            Fail(session, OperationCode.CreateRoom, RoomFailure.InvalidOptions, $"Room properties take more than {options.MaxRoomPropertyBytes} bytes");
+            return;
+        }
+
+        if (sizes.Listed(props, keys) > options.MaxListedPropertyBytes)
+        {
+            Fail(session, OperationCode.CreateRoom, RoomFailure.InvalidOptions, $"Properties listed in the lobby take more than {options.MaxListedPropertyBytes} bytes");
+            return;
+        }
+
+        var playerBytes = sizes.Table(playerProps);
+        if (playerBytes > options.MaxPlayerPropertyBytes)
+        {
+            Fail(session, OperationCode.CreateRoom, RoomFailure.InvalidOptions, $"Player properties take more than {options.MaxPlayerPropertyBytes} bytes");
+            return;
+        }
+
+        var room = new ServerRoom(name, maxPlayers, (flags & 1) != 0, (flags & 2) != 0, (flags & 4) != 0, props, keys)
+        {
+            PropertyBytes = roomBytes,
+        };
         rooms[name] = room;
         roomOrder.Add(room);
         Stats.RoomsCreated++;
         Stats.RoomCount = rooms.Count;
         logger.LogInformation("Room {Room} created by connection {Id} (max {Max} players)", name, session.ConnectionId, maxPlayers);
-        Enter(session, room, WithoutNulls(playerProps), created: true);
+        Enter(session, room, playerProps, playerBytes, created: true);
     }
 
     private void JoinRoom(ClientSession session, string name, PropertyTable playerProps)
@@ -124,8 +148,26 @@ public sealed partial class RoomServer
             return;
         }
 
-        Enter(session, room, WithoutNulls(playerProps), created: false);
+        playerProps = WithoutNulls(playerProps);
+        var bytes = sizes.Table(playerProps);
+        if (bytes > options.MaxPlayerPropertyBytes)
+        {
+            Fail(session, OperationCode.JoinRoom, RoomFailure.InvalidOptions, $"Player properties take more than {options.MaxPlayerPropertyBytes} bytes");
+            return;
+        }
+
+        if (!HasStateRoomFor(room, bytes))
+        {
+            Fail(session, OperationCode.JoinRoom, RoomFailure.RoomFull, $"Room {name} holds as many properties as it may");
+            return;
+        }
+
+        Enter(session, room, playerProps, bytes, created: false);
     }
+
+    /// <summary>Whether one more participant with properties of <paramref name="playerBytes"/> keeps the join message within its bound.</summary>
+    private bool HasStateRoomFor(ServerRoom room, int playerBytes) =>
+        room.StateBytes + 4 + playerBytes <= options.MaxRoomStateBytes;
 
     private void JoinRandomRoom(ClientSession session, PropertyTable playerProps)
     {
@@ -135,11 +177,19 @@ public sealed partial class RoomServer
             return;
         }
 
+        playerProps = WithoutNulls(playerProps);
+        var bytes = sizes.Table(playerProps);
+        if (bytes > options.MaxPlayerPropertyBytes)
+        {
+            Fail(session, OperationCode.JoinRandomRoom, RoomFailure.InvalidOptions, $"Player properties take more than {options.MaxPlayerPropertyBytes} bytes");
+            return;
+        }
+
         foreach (var room in roomOrder)
         {
-            if (room.IsOpen && room.IsVisible && !room.IsFull)
+            if (room.IsOpen && room.IsVisible && !room.IsFull && HasStateRoomFor(room, bytes))
             {
-                Enter(session, room, WithoutNulls(playerProps), created: false);
+                Enter(session, room, playerProps, bytes, created: false);
                 return;
             }
         }
@@ -147,10 +197,11 @@ public sealed partial class RoomServer
         Fail(session, OperationCode.JoinRandomRoom, RoomFailure.NoMatchFound, "No open room with a free place");
     }
 
-    private void Enter(ClientSession session, ServerRoom room, PropertyTable playerProps, bool created)
+    private void Enter(ClientSession session, ServerRoom room, PropertyTable playerProps, int playerBytes, bool created)
     {
         session.InLobby = false;
         session.Properties = playerProps;
+        session.PropertyBytes = playerBytes;
         var actor = room.Add(session);
         logger.LogInformation("Connection {Id} joined room {Room} as actor {Actor}", session.ConnectionId, room.Name, actor);
 
@@ -304,6 +355,7 @@ public sealed partial class RoomServer
                 break;
             }
 
+            var entryStart = writer.Length;
             writer.WriteString(room.Name);
             writer.WriteByte((byte)room.Participants.Count);
             writer.WriteByte((byte)room.MaxPlayers);
@@ -318,6 +370,14 @@ public sealed partial class RoomServer
             }
 
             writer.WriteTable(lobbyProps, registry);
+
+            // The list is sent as one message: the rooms that fit are a first page, the rest can be joined by name or at random.
+            if (writer.Length > options.MaxRoomListBytes)
+            {
+                writer.Truncate(entryStart);
+                break;
+            }
+
             count++;
         }
 

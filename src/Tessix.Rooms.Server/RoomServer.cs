@@ -22,6 +22,7 @@ public sealed partial class RoomServer : IDisposable
 
     // The server never decodes the game's custom types; it checks their sizes and relays them as they came.
     private readonly CustomTypeRegistry registry;
+    private readonly PropertySizes sizes;
     private readonly PacketWriter writer = new(1024);
     private readonly PacketWriter rejection = new(256);
     private readonly ServerInbox inbox = new();
@@ -50,6 +51,17 @@ public sealed partial class RoomServer : IDisposable
     {
         this.options = options;
         registry = new CustomTypeRegistry(options.CustomTypes);
+        sizes = new PropertySizes(registry);
+
+        // A join message carries the room's whole state and a few fixed fields; a client drops what is over its bound.
+        var clientBound = ProtocolLimits.Client.MaxReliableMessageBytes;
+        if (options.MaxRoomStateBytes > clientBound - 64 || options.MaxRoomListBytes > clientBound)
+        {
+            throw new ArgumentException(
+                $"a room's state ({options.MaxRoomStateBytes} bytes) and the room list ({options.MaxRoomListBytes} bytes) must fit the {clientBound} bytes a client accepts",
+                nameof(options));
+        }
+
         logger = (loggerFactory ?? NullLoggerFactory.Instance).CreateLogger("Tessix.Rooms.Server");
         listener = new Listener(this);
         net = new NetManager(listener, options.PacketLayer)

@@ -38,6 +38,24 @@ public sealed record RoomServerOptions
     /// <summary>Most custom-property keys a room or a participant may hold, so no client can grow the server without bound.</summary>
     public int MaxPropertyKeys { get; init; } = 256;
 
+    /// <summary>Bytes of one participant's custom properties as sent (keys and values), so a join message stays small.</summary>
+    public int MaxPlayerPropertyBytes { get; init; } = 8 * 1024;
+
+    /// <summary>Bytes of a room's custom properties, lobby key names, name and scene name together.</summary>
+    public int MaxRoomPropertyBytes { get; init; } = 32 * 1024;
+
+    /// <summary>
+    /// Bytes of everything a join message carries: the room's properties and every participant's. It must stay below
+    /// what a client accepts (<see cref="Tessix.Rooms.Protocol.ProtocolLimits.Client"/>), which the server checks when it starts.
+    /// </summary>
+    public int MaxRoomStateBytes { get; init; } = 192 * 1024;
+
+    /// <summary>Bytes of the properties one room shows in the lobby's list.</summary>
+    public int MaxListedPropertyBytes { get; init; } = 1024;
+
+    /// <summary>Bytes of one room-list message; rooms past it are left off the list, as past <see cref="MaxListedRooms"/>.</summary>
+    public int MaxRoomListBytes { get; init; } = 64 * 1024;
+
     /// <summary>Most networked objects a room keeps for late joiners, and the bytes their messages may take together.</summary>
     public int MaxCachedObjects { get; init; } = 2000;
 

@@ -11,7 +11,7 @@ public sealed record RoomClientOptions
 
     public TimeSpan DisconnectTimeout { get; init; } = TimeSpan.FromSeconds(5);
 
-    public ProtocolLimits Limits { get; init; } = ProtocolLimits.Default with { MaxReliableMessageBytes = 256 * 1024 };
+    public ProtocolLimits Limits { get; init; } = ProtocolLimits.Client;
 
     /// <summary>An extra transport layer (tests use one that drops datagrams); both ends must agree on it.</summary>
     public PacketLayerBase? PacketLayer { get; init; }
