@@ -33,6 +33,11 @@ internal sealed class ClientSession
     /// <summary>Bytes of <see cref="Properties"/> as sent.</summary>
     public int PropertyBytes { get; set; } = 2;
 
+    public SendBacklog Backlog { get; } = new();
+
+    /// <summary>Set once the server has ended the connection; nothing more is sent to it.</summary>
+    public bool Dropped { get; set; }
+
     public long LastRefusalLogTicks { get; set; }
 
     public int SuppressedRefusals { get; set; }

@@ -62,6 +62,13 @@ public sealed partial class RoomServer : IDisposable
                 nameof(options));
         }
 
+        if (options.MaxQueuedBytesPerPeer < (long)options.MaxCachedBytesPerRoom + options.MaxRoomStateBytes)
+        {
+            throw new ArgumentException(
+                $"a client's send queue ({options.MaxQueuedBytesPerPeer} bytes) must hold a late joiner's cache and join message ({options.MaxCachedBytesPerRoom} + {options.MaxRoomStateBytes} bytes)",
+                nameof(options));
+        }
+
         logger = (loggerFactory ?? NullLoggerFactory.Instance).CreateLogger("Tessix.Rooms.Server");
         listener = new Listener(this);
         net = new NetManager(listener, options.PacketLayer)
@@ -506,14 +513,48 @@ public sealed partial class RoomServer : IDisposable
 
     private void SendBytes(ClientSession session, byte[] bytes, int length, DeliveryMethod delivery)
     {
+        if (session.Dropped)
+        {
+            return;
+        }
+
         try
         {
             session.Peer.Send(bytes, 0, length, delivery);
             Stats.MessagesSent++;
+            if (delivery is DeliveryMethod.ReliableOrdered or DeliveryMethod.ReliableUnordered)
+            {
+                var peer = session.Peer;
+                session.Backlog.Sent(length, peer.GetMaxSinglePacketSize(delivery),
+                    peer.GetPacketsCountInReliableQueue(0, delivery == DeliveryMethod.ReliableOrdered));
+                if (session.Backlog.Bytes > options.MaxQueuedBytesPerPeer)
+                {
+                    DropBehind(session);
+                }
+            }
         }
         catch (TooBigPacketException)
         {
             logger.LogWarning("Dropped an unreliable message of {Length} bytes to connection {Id}: too big", length, session.ConnectionId);
+        }
+    }
+
+    /// <summary>
+    /// Ends the connection of a client that takes in far less than it is sent, telling it why. Its room hears it
+    /// leave when the transport reports the connection closed.
+    /// </summary>
+    private void DropBehind(ClientSession session)
+    {
+        session.Dropped = true;
+        Stats.DroppedBehind++;
+        logger.LogWarning("Dropped connection {Id} (actor {Actor}): it fell {Bytes} bytes behind, over the bound of {Bound}",
+            session.ConnectionId, session.Actor, session.Backlog.Bytes, options.MaxQueuedBytesPerPeer);
+        lock (rejection)
+        {
+            rejection.Reset();
+            ConnectData.WriteRejection(rejection, RejectReason.FellBehind,
+                $"The server dropped this connection: it fell {session.Backlog.Bytes / 1024} KiB behind in reading");
+            net.DisconnectPeer(session.Peer, rejection.Buffer, 0, rejection.Length);
         }
     }
 

@@ -61,6 +61,13 @@ public sealed record RoomServerOptions
 
     public int MaxCachedBytesPerRoom { get; init; } = 2 * 1024 * 1024;
 
+    /// <summary>
+    /// Bytes of reliable messages to one client that the transport may hold unsent. A client that reads far less than
+    /// it is sent is dropped past this, with a cause it can show, instead of growing the server without end. It
+    /// must take a late joiner's object cache and join message at once, which the server checks when it starts.
+    /// </summary>
+    public int MaxQueuedBytesPerPeer { get; init; } = 4 * 1024 * 1024;
+
     /// <summary>Messages per second a client may send on average, and the burst it may save up.</summary>
     public int MessagesPerSecond { get; init; } = 500;
 

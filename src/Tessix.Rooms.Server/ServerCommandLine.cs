@@ -28,6 +28,8 @@ public static class ServerCommandLine
             (o, v) => o with { MaxListedPropertyBytes = v }),
         Int("--max-room-list-bytes", "bytes of one room-list message; later rooms are left off", 1024, 256 * 1024, o => o.MaxRoomListBytes,
             (o, v) => o with { MaxRoomListBytes = v }),
+        Int("--max-queued-bytes", "bytes queued unsent to one client before it is dropped as fallen behind", 256 * 1024, 256 * 1024 * 1024,
+            o => o.MaxQueuedBytesPerPeer, (o, v) => o with { MaxQueuedBytesPerPeer = v }),
         new("--custom-types", "CODE:BYTES,...", "custom value types the game's clients decode, by code letter and size",
             o => string.Join(",", o.CustomTypes), (o, v) => ParseCustomTypes(v) is { } t ? o with { CustomTypes = t } : null,
             "custom types must be like Z:16,Y:64"),

@@ -26,6 +26,9 @@ public sealed class ServerStats
     /// <summary>Well-formed requests the sender had no right to make.</summary>
     public long Refusals { get; internal set; }
 
+    /// <summary>Connections the server ended because the client fell too far behind in reading.</summary>
+    public long DroppedBehind { get; internal set; }
+
     public long RoomsCreated { get; internal set; }
 
     public int RoomCount { get; internal set; }
