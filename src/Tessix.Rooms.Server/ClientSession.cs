@@ -19,6 +19,11 @@ internal sealed class ClientSession
 
     public NetPeer Peer { get; }
 
+    public System.Net.IPAddress Address => Peer.Address;
+
+    /// <summary>Rooms this connection created that still exist.</summary>
+    public int RoomsCreated { get; set; }
+
     public int ConnectionId { get; }
 
     public bool InLobby { get; set; }

@@ -57,6 +57,19 @@ public sealed partial class RoomServer
             return;
         }
 
+        if (session.RoomsCreated >= options.MaxRoomsPerConnection)
+        {
+            Fail(session, OperationCode.CreateRoom, RoomFailure.TooManyRooms, $"This connection created {session.RoomsCreated} rooms that still exist");
+            return;
+        }
+
+        roomsByAddress.TryGetValue(session.Address, out var fromAddress);
+        if (fromAddress >= options.MaxRoomsPerAddress)
+        {
+            Fail(session, OperationCode.CreateRoom, RoomFailure.TooManyRooms, $"This address created {fromAddress} rooms that still exist");
+            return;
+        }
+
         if (requested is not null && RoomNames.Problem(requested) is { } badName)
         {
             Fail(session, OperationCode.CreateRoom, RoomFailure.InvalidOptions, badName);
@@ -106,7 +119,10 @@ public sealed partial class RoomServer
         var room = new ServerRoom(name, maxPlayers, (flags & 1) != 0, (flags & 2) != 0, (flags & 4) != 0, props, keys)
         {
             PropertyBytes = roomBytes,
+            Creator = session,
         };
+        session.RoomsCreated++;
+        roomsByAddress[session.Address] = fromAddress + 1;
         rooms[name] = room;
         roomOrder.Add(room);
         Stats.RoomsCreated++;
@@ -258,6 +274,7 @@ public sealed partial class RoomServer
         {
             rooms.Remove(room.Name);
             roomOrder.Remove(room);
+            ReleaseRoom(room);
             Stats.RoomCount = rooms.Count;
             logger.LogInformation("Room {Room} closed: nobody left", room.Name);
             roomListDirty = true;
@@ -382,6 +399,21 @@ public sealed partial class RoomServer
         }
 
         writer.PatchUInt16(countAt, (ushort)count);
+    }
+
+    private void ReleaseRoom(ServerRoom room)
+    {
+        var creator = room.Creator!;
+        creator.RoomsCreated--;
+        var left = roomsByAddress[creator.Address] - 1;
+        if (left == 0)
+        {
+            roomsByAddress.Remove(creator.Address);
+        }
+        else
+        {
+            roomsByAddress[creator.Address] = left;
+        }
     }
 
     private string NewRoomName()

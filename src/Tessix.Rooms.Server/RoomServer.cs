@@ -30,6 +30,10 @@ public sealed partial class RoomServer : IDisposable
     private int wakePending;
     private int connectedCount;
     private readonly Dictionary<int, ClientSession> sessions = new();
+
+    // Connections are counted on the network threads (requests) and released on the tick, so under a lock.
+    private readonly Dictionary<IPAddress, int> connectionsByAddress = new();
+    private readonly Dictionary<IPAddress, int> roomsByAddress = new();
     private readonly Dictionary<string, ServerRoom> rooms = new(StringComparer.Ordinal);
     private readonly List<ServerRoom> roomOrder = new();
     private readonly List<ClientSession> recipients = new(8);
@@ -303,6 +307,23 @@ public sealed partial class RoomServer : IDisposable
             problem = (RejectReason.ServerFull, "Server is full");
         }
 
+        var address = request.RemoteEndPoint.Address;
+        if (problem is null)
+        {
+            lock (connectionsByAddress)
+            {
+                connectionsByAddress.TryGetValue(address, out var fromAddress);
+                if (fromAddress >= options.MaxConnectionsPerAddress)
+                {
+                    problem = (RejectReason.ServerFull, "Too many connections from this address");
+                }
+                else
+                {
+                    connectionsByAddress[address] = fromAddress + 1;
+                }
+            }
+        }
+
         if (problem is { } p)
         {
             Stats.AddRejectedConnection();
@@ -318,7 +339,29 @@ public sealed partial class RoomServer : IDisposable
         }
 
         Interlocked.Increment(ref connectedCount);
-        request.Accept();
+        if (request.Accept() is null)
+        {
+            ReleaseAddress(address);
+            Interlocked.Decrement(ref connectedCount);
+        }
+    }
+
+    private void ReleaseAddress(IPAddress address)
+    {
+        lock (connectionsByAddress)
+        {
+            if (connectionsByAddress.TryGetValue(address, out var count))
+            {
+                if (count <= 1)
+                {
+                    connectionsByAddress.Remove(address);
+                }
+                else
+                {
+                    connectionsByAddress[address] = count - 1;
+                }
+            }
+        }
     }
 
     private void OnPeerConnected(NetPeer peer)
@@ -339,6 +382,7 @@ public sealed partial class RoomServer : IDisposable
         }
 
         Interlocked.Decrement(ref connectedCount);
+        ReleaseAddress(session.Address);
         peer.Tag = null;
         sessions.Remove(peer.Id);
         Stats.ConnectedClients = sessions.Count;

@@ -26,6 +26,18 @@ public sealed record RoomServerOptions
 
     public int MaxRooms { get; init; } = 1000;
 
+    /// <summary>
+    /// Connections from one IP address at once, so one machine cannot take every place. Players behind one NAT (a LAN
+    /// party, a school, a carrier's shared address) share it: operators who serve them raise it.
+    /// </summary>
+    public int MaxConnectionsPerAddress { get; init; } = 64;
+
+    /// <summary>Rooms created from one IP address that still exist, so one machine cannot take every room.</summary>
+    public int MaxRoomsPerAddress { get; init; } = 32;
+
+    /// <summary>Rooms created by one connection that still exist (a creator may leave a room to others and make another).</summary>
+    public int MaxRoomsPerConnection { get; init; } = 4;
+
     /// <summary>Upper bound on a room's size; a create asking for 0 or more gets this.</summary>
     public int MaxPlayersPerRoom { get; init; } = 16;
 

@@ -21,6 +21,9 @@ internal sealed class ServerRoom
 
     public string Name { get; }
 
+    /// <summary>The connection that created the room, counted against its own and its address's room caps while the room exists.</summary>
+    public ClientSession? Creator { get; init; }
+
     public int MaxPlayers { get; }
 
     public bool IsVisible { get; set; }
