@@ -218,15 +218,8 @@ public sealed class GameFlowTests
     public void In_the_lobby_the_master_changes_the_map_the_other_waits_on_the_loading_screen_and_back_leaves_the_room()
     {
         using var rig = new GameRig();
-        var alice = rig.AddGame("Alice", "Alice");
-        var bob = rig.AddGame("Bob", "Bob");
-        Click(alice, "BtnOnline");
-        Click(bob, "BtnOnline");
-        rig.StepUntil(() => ActivePanel(alice) == "OnlineMenu" && ActivePanel(bob) == "OnlineMenu", "both online");
-        Click(alice, "BtnCreateMatch");
-        rig.Step();
-        Click(alice, "BtnApply");
-        rig.StepUntil(() => SceneName(alice) == "Courtyard", "Alice's room is up");
+        var (alice, bob) = rig.TwoOnlineOneHosting("Alice", "Bob");
+        Assert.Equal("Courtyard", SceneName(alice));
         Click(bob, "BtnQuickMatch");
         rig.StepUntil(() => SceneName(bob) == "Courtyard" && Loading(bob) is null, "Bob's quick match finds Alice's room");
 
