@@ -224,7 +224,7 @@ public partial class ControllerOVRInputModule : PointerInputModule
     private void UseHostDevicesUnlessInstalled()
     {
         if (Input is null)
-            Input = new InputStateUIInput(Host);
+            Input = InputStateUISource.For(Host);
     }
 
     private bool SendUpdateEventToSelectedObject()
