@@ -115,8 +115,8 @@ public abstract class Rig : IDisposable
         return host;
     }
 
-    /// <summary>Something else serviced in every step (a bare client), closed with the rig.</summary>
-    protected void AddPart(Action step, IDisposable owned) => parts.Add(new Part(step, owned, null));
+    /// <summary>Something else serviced in every step after what was added before it (a bare client), closed with the rig.</summary>
+    public void Attach(Action step, IDisposable owned) => parts.Add(new Part(step, owned, null));
 
     /// <summary>Closes a host now, as if its program ended; it is no longer stepped.</summary>
     protected void CloseHost(EngineHost host)
