@@ -2,6 +2,7 @@ using Tessix.Rooms.Client;
 using Tessix.Rooms.Protocol;
 using Tessix.Rooms.Server;
 using Tessix.Rooms.Tests.Support;
+using Tessix.Testing;
 
 namespace Tessix.Rooms.Tests.Server;
 
@@ -11,7 +12,7 @@ public sealed class AddressCapTests
     [Fact]
     public void Connections_and_rooms_are_capped_per_address_and_per_connection_and_freed_when_they_end()
     {
-        using var rig = new LoopbackRig(new RoomServerOptions
+        using var rig = new RoomRig(new RoomServerOptions
         {
             RoomListInterval = TimeSpan.Zero,
             MaxConnectionsPerAddress = 4,
@@ -25,7 +26,7 @@ public sealed class AddressCapTests
         var refused = new ClientRecorder(fifth);
         string? text = null;
         fifth.ConnectFailed += (_, t) => text = t;
-        fifth.Connect("127.0.0.1", rig.Server.Port, LoopbackRig.Version);
+        fifth.Connect("127.0.0.1", rig.Server.Port, RoomRig.Version);
         rig.StepUntil(() => refused.HasPrefix("ConnectFailed"), "a fifth connection from the address is refused");
         Assert.Equal($"ConnectFailed:{DisconnectCause.ServerFull}:{text}", refused.Calls[^1]);
         Assert.Contains("this address", text);
@@ -55,7 +56,7 @@ public sealed class AddressCapTests
         c[2].Disconnect();
         rig.StepUntil(() => rig.Server.Stats.ConnectedClients == 3, "c2 gone");
         refused.Clear();
-        fifth.Connect("127.0.0.1", rig.Server.Port, LoopbackRig.Version);
+        fifth.Connect("127.0.0.1", rig.Server.Port, RoomRig.Version);
         rig.StepUntil(() => fifth.InLobby, "a new connection fits once one ended");
     }
 }

@@ -2,6 +2,7 @@ using Tessix.Rooms.Client;
 using Tessix.Rooms.Protocol;
 using Tessix.Rooms.Server;
 using Tessix.Rooms.Tests.Support;
+using Tessix.Testing;
 
 namespace Tessix.Rooms.Tests.Server;
 
@@ -16,7 +17,7 @@ public sealed class PropertyByteBoundTests
     [Fact]
     public void Large_participant_properties_are_refused_so_a_later_joiner_still_gets_in()
     {
-        using var rig = new LoopbackRig();
+        using var rig = new RoomRig();
         var raws = Enumerable.Range(0, 3).Select(_ => rig.AddRawClient()).ToList();
         raws[0].Send(RawOperations.CreateRoom("big"));
         rig.StepUntil(() => raws[0].HasReceived(EventCode.RoomJoined), "room created");
@@ -50,7 +51,7 @@ public sealed class PropertyByteBoundTests
     [Fact]
     public void A_room_holds_no_more_participant_bytes_than_its_join_message_may_carry()
     {
-        using var rig = new LoopbackRig(new RoomServerOptions { MaxPlayerPropertyBytes = 4096, MaxRoomStateBytes = 10_000 });
+        using var rig = new RoomRig(new RoomServerOptions { MaxPlayerPropertyBytes = 4096, MaxRoomStateBytes = 10_000 });
         var raws = Enumerable.Range(0, 3).Select(_ => rig.AddRawClient()).ToList();
         raws[0].Send(RawOperations.CreateRoom("full"));
         rig.StepUntil(() => raws[0].HasReceived(EventCode.RoomJoined), "room created");
@@ -81,7 +82,7 @@ public sealed class PropertyByteBoundTests
     [Fact]
     public void Listed_properties_past_their_bound_are_refused_and_the_lobby_keeps_a_usable_list()
     {
-        using var rig = new LoopbackRig(new RoomServerOptions { RoomListInterval = TimeSpan.Zero });
+        using var rig = new RoomRig(new RoomServerOptions { RoomListInterval = TimeSpan.Zero });
         var watcher = rig.AddConnectedClient();
         var raw = rig.AddRawClient();
         var keys = Enumerable.Range(0, 20).Select(i => "k" + i).ToArray();
@@ -113,7 +114,7 @@ public sealed class PropertyByteBoundTests
     [Fact]
     public void A_room_list_larger_than_its_bound_arrives_as_its_first_page()
     {
-        using var rig = new LoopbackRig(new RoomServerOptions { RoomListInterval = TimeSpan.Zero, MaxRoomListBytes = 4096 });
+        using var rig = new RoomRig(new RoomServerOptions { RoomListInterval = TimeSpan.Zero, MaxRoomListBytes = 4096 });
         for (var i = 0; i < 8; i++)
         {
             var host = rig.AddConnectedClient();

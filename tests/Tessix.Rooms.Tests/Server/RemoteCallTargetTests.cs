@@ -1,12 +1,13 @@
 using Tessix.Rooms.Protocol;
 using Tessix.Rooms.Tests.Support;
+using Tessix.Testing;
 
 namespace Tessix.Rooms.Tests.Server;
 
 /// <summary>Guards against remote calls on views nobody created being relayed to the whole room.</summary>
 public sealed class RemoteCallTargetTests : IDisposable
 {
-    private readonly LoopbackRig rig = new();
+    private readonly RoomRig rig = new();
 
     public void Dispose() => rig.Dispose();
 

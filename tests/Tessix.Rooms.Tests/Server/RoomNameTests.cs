@@ -1,13 +1,14 @@
 using Tessix.Rooms.Client;
 using Tessix.Rooms.Protocol;
 using Tessix.Rooms.Tests.Support;
+using Tessix.Testing;
 
 namespace Tessix.Rooms.Tests.Server;
 
 /// <summary>Guards against room names with control characters or line breaks reaching the log and every lobby list raw.</summary>
 public sealed class RoomNameTests : IDisposable
 {
-    private readonly LoopbackRig rig = new();
+    private readonly RoomRig rig = new();
 
     public void Dispose() => rig.Dispose();
 

@@ -2,6 +2,7 @@ using Tessix.Rooms.Client;
 using Tessix.Rooms.Protocol;
 using Tessix.Rooms.Server;
 using Tessix.Rooms.Tests.Support;
+using Tessix.Testing;
 
 namespace Tessix.Rooms.Tests.Server;
 
@@ -11,7 +12,7 @@ public sealed class SendBacklogTests
     [Fact]
     public void A_client_that_stops_reading_is_dropped_past_its_backlog_bound_and_told_why()
     {
-        using var rig = new LoopbackRig(new RoomServerOptions
+        using var rig = new RoomRig(new RoomServerOptions
         {
             MaxQueuedBytesPerPeer = 256 * 1024,
             MaxCachedBytesPerRoom = 64 * 1024,

@@ -2,6 +2,7 @@ using Tessix.Rooms.Client;
 using Tessix.Rooms.Protocol;
 using Tessix.Rooms.Server;
 using Tessix.Rooms.Tests.Support;
+using Tessix.Testing;
 
 namespace Tessix.Rooms.Tests.Server;
 
@@ -11,7 +12,7 @@ namespace Tessix.Rooms.Tests.Server;
 /// </summary>
 public sealed class UndecodableValueTests : IDisposable
 {
-    private readonly LoopbackRig rig = new(new RoomServerOptions { RoomListInterval = TimeSpan.Zero });
+    private readonly RoomRig rig = new(new RoomServerOptions { RoomListInterval = TimeSpan.Zero });
 
     public void Dispose() => rig.Dispose();
 
