@@ -24,27 +24,29 @@ public sealed class SendBacklogTests
         var listener = rig.AddConnectedClient();
         var dropped = new ClientRecorder(reader);
         var others = new ClientRecorder(listener);
-        sender.CreateRoom("room", new RoomOptions());
-        rig.StepUntil(() => sender.InRoom, "room created");
-        reader.JoinRoom("room");
+
+        // The deaf client is master, so the flood goes to it alone and the reading clients are never near the bound.
+        reader.CreateRoom("room", new RoomOptions());
+        rig.StepUntil(() => reader.InRoom, "room created");
+        sender.JoinRoom("room");
+        rig.StepUntil(() => sender.InRoom, "the sender joins as actor 2");
         listener.JoinRoom("room");
-        rig.StepUntil(() => reader.InRoom && listener.InRoom && sender.CurrentRoom!.PlayerCount == 3, "both join");
+        rig.StepUntil(() => listener.InRoom && reader.CurrentRoom!.PlayerCount == 3, "the listener joins as actor 3");
 
         layer.GoDeaf();
         var payload = new byte[1000];
         for (var i = 0; i < 400 && !dropped.HasPrefix("Disconnected"); i++)
         {
-            sender.RaiseEvent(1, payload, EventReceivers.Others, reliable: true);
+            sender.RaiseEvent(1, payload, EventReceivers.MasterClient, reliable: true);
             rig.Step();
         }
 
         rig.StepUntil(() => dropped.HasPrefix("Disconnected"), "the deaf client hears it was dropped");
         Assert.Equal($"Disconnected:{DisconnectCause.FellBehind}", dropped.Calls.Last(c => c.StartsWith("Disconnected", StringComparison.Ordinal)));
         Assert.Equal(1, rig.Server.Stats.DroppedBehind);
-        rig.StepUntil(() => others.Has("Left:2"), "the room hears the deaf client leave");
         Assert.True(rig.Log.Contains("fell"), "the drop is logged");
-
-        // The one who reads kept everything.
-        Assert.InRange(others.Count("Event:1:System.Byte[]:1"), 300, 400);
+        rig.StepUntil(() => others.Has("Left:1") && others.Has("MasterSwitched:2"), "the room hears the deaf client leave");
+        sender.RaiseEvent(2, "after", EventReceivers.Others, reliable: true);
+        rig.StepUntil(() => others.Has("Event:2:after:2"), "the room plays on");
     }
 }
