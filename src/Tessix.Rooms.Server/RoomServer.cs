@@ -18,6 +18,8 @@ public sealed partial class RoomServer : IDisposable
     private readonly ILogger logger;
     private readonly NetManager net;
     private readonly Listener listener;
+    private readonly TransportGuardLayer guard;
+    private readonly LogLimiter connectionRefusalLog = new(5);
     private readonly ProtocolLimits limits = ProtocolLimits.Default;
 
     // The server never decodes the game's custom types; it checks their sizes and relays them as they came.
@@ -75,7 +77,8 @@ public sealed partial class RoomServer : IDisposable
 
         logger = (loggerFactory ?? NullLoggerFactory.Instance).CreateLogger("Tessix.Rooms.Server");
         listener = new Listener(this);
-        net = new NetManager(listener, options.PacketLayer)
+        guard = new TransportGuardLayer(options.PacketLayer, options.Version);
+        net = new NetManager(listener, guard)
         {
             AutoRecycle = false,
             ChannelsCount = WireConstants.ChannelsCount,
@@ -119,6 +122,7 @@ public sealed partial class RoomServer : IDisposable
     {
         var start = Stopwatch.GetTimestamp();
         Volatile.Write(ref wakePending, 0);
+        Stats.DroppedDatagrams = guard.Dropped;
         var batch = inbox.Take();
         foreach (var entry in batch.Entries)
         {
@@ -327,7 +331,12 @@ public sealed partial class RoomServer : IDisposable
         if (problem is { } p)
         {
             Stats.AddRejectedConnection();
-            logger.LogWarning("Refused connection from {EndPoint}: {Reason}", request.RemoteEndPoint, p.Text);
+            if (connectionRefusalLog.TryLog(out var suppressed))
+            {
+                logger.LogWarning("Refused connection from {EndPoint}: {Reason}{Suppressed}", request.RemoteEndPoint, p.Text,
+                    suppressed > 0 ? $" ({suppressed} more refused meanwhile)" : string.Empty);
+            }
+
             lock (rejection)
             {
                 rejection.Reset();

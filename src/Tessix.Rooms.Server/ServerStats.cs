@@ -29,6 +29,9 @@ public sealed class ServerStats
     /// <summary>Connections the server ended because the client fell too far behind in reading.</summary>
     public long DroppedBehind { get; internal set; }
 
+    /// <summary>Datagrams dropped before the transport saw them: nothing a room client sends looks like them.</summary>
+    public long DroppedDatagrams { get; internal set; }
+
     public long RoomsCreated { get; internal set; }
 
     public int RoomCount { get; internal set; }
