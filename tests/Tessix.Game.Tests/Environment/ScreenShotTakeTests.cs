@@ -21,7 +21,7 @@ public sealed class ScreenShotTakeTests
     {
         using var rig = new GameRig(withServer: false);
         var game = rig.AddGame("Ann", "Ann");
-        var keys = game.GetSystem<ScriptedInput>()!;
+        var keys = rig.Input(game);
 
         keys.Press(KeyCode.P);
         rig.Steps(3);
@@ -57,7 +57,7 @@ public sealed class ScreenShotTakeTests
     {
         using var rig = new GameRig(withServer: false);
         var game = rig.AddGame("Ann", new HeadsetOptions { UserName = "Ann", Headset = EmulatedHeadset.Rift });
-        var pad = game.GetSystem<ScriptedInput>()!;
+        var pad = rig.Input(game);
         pad.SetJoysticks("Gamepad");
         // The gamepad's west face button is the left Touch controller's X, the pair's Three.
         pad.PressJoystickButton(2);
