@@ -2,7 +2,6 @@ using System.Numerics;
 using Tessix.Engine;
 using Tessix.Engine.Audio;
 using Tessix.Engine.UI;
-using TessixLobby.Core;
 using TessixLobby.Menus;
 using TessixLobby.Pointer;
 
