@@ -348,8 +348,11 @@ public sealed partial class RoomServer : IDisposable
         }
 
         Interlocked.Increment(ref connectedCount);
+        var endPoint = request.RemoteEndPoint;
+        guard.Accepted(endPoint);
         if (request.Accept() is null)
         {
+            guard.Closed(endPoint);
             ReleaseAddress(address);
             Interlocked.Decrement(ref connectedCount);
         }
@@ -643,6 +646,7 @@ public sealed partial class RoomServer : IDisposable
 
         public void OnPeerDisconnected(NetPeer peer, DisconnectInfo disconnectInfo)
         {
+            server.guard.Closed(new IPEndPoint(peer.Address, peer.Port));
             server.inbox.AddDisconnected(peer, disconnectInfo.Reason);
             server.Wake();
         }

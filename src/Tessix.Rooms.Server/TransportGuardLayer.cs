@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Net;
 using LiteNetLib.Layers;
 using Tessix.Rooms.Protocol;
@@ -7,7 +8,8 @@ namespace Tessix.Rooms.Server;
 /// <summary>
 /// Checks each datagram before the transport parses it and drops what no room client sends: packet kinds a client
 /// never sends, connect requests that are not shaped as ours, and reliable packets or acknowledgements on a channel
-/// we never use (the transport's receive thread throws on some of those). Runs on the transport's receive thread.
+/// we never use or from an address that holds no connection. The transport's receive thread throws on a reliable
+/// packet from an address whose connect request it has just refused. Runs on the transport's receive thread.
 /// </summary>
 internal sealed class TransportGuardLayer : PacketLayerBase
 {
@@ -26,6 +28,7 @@ internal sealed class TransportGuardLayer : PacketLayerBase
 
     private readonly PacketLayerBase? inner;
     private readonly string version;
+    private readonly ConcurrentDictionary<IPEndPoint, int> connected = new(new AddressAndPort());
     private long dropped;
 
     public TransportGuardLayer(PacketLayerBase? inner, string version) : base(inner?.ExtraPacketSizeForLayer ?? 0)
@@ -37,10 +40,35 @@ internal sealed class TransportGuardLayer : PacketLayerBase
     /// <summary>Datagrams dropped before the transport saw them.</summary>
     public long Dropped => Interlocked.Read(ref dropped);
 
+    /// <summary>A connection from <paramref name="endPoint"/> was accepted; its reliable packets may pass.</summary>
+    public void Accepted(IPEndPoint endPoint) => connected.AddOrUpdate(Key(endPoint), 1, (_, n) => n + 1);
+
+    /// <summary>A connection from <paramref name="endPoint"/> ended (another from the same port may have replaced it).</summary>
+    public void Closed(IPEndPoint endPoint)
+    {
+        var key = Key(endPoint);
+        if (connected.AddOrUpdate(key, 0, (_, n) => n - 1) <= 0)
+        {
+            connected.TryRemove(new KeyValuePair<IPEndPoint, int>(key, 0));
+        }
+    }
+
+    // The transport reuses its end points and hands over its peers (end points that compare by peer), so the table
+    // keeps plain copies and compares address and port only.
+    private static IPEndPoint Key(IPEndPoint endPoint) => new(endPoint.Address, endPoint.Port);
+
+    private sealed class AddressAndPort : IEqualityComparer<IPEndPoint>
+    {
+        public bool Equals(IPEndPoint? x, IPEndPoint? y) =>
+            x is not null && y is not null && x.Port == y.Port && x.Address.Equals(y.Address);
+
+        public int GetHashCode(IPEndPoint obj) => HashCode.Combine(obj.Address, obj.Port);
+    }
+
     public override void ProcessInboundPacket(ref IPEndPoint endPoint, ref byte[] data, ref int length)
     {
         inner?.ProcessInboundPacket(ref endPoint, ref data, ref length);
-        if (length > 0 && !IsPlausible(data.AsSpan(0, length), version))
+        if (length > 0 && (!IsPlausible(data.AsSpan(0, length), version) || (NeedsConnection(data[0]) && !connected.ContainsKey(endPoint))))
         {
             length = 0;
             Interlocked.Increment(ref dropped);
@@ -49,6 +77,11 @@ internal sealed class TransportGuardLayer : PacketLayerBase
 
     public override void ProcessOutBoundPacket(ref IPEndPoint endPoint, ref byte[] data, ref int offset, ref int length) =>
         inner?.ProcessOutBoundPacket(ref endPoint, ref data, ref offset, ref length);
+
+    /// <summary>Reliable packets, acknowledgements and merged packets (which may hold them) come only over a connection.</summary>
+    internal static bool NeedsConnection(byte first) =>
+        (TransportPacketKind)(first & KindMask) is TransportPacketKind.Channeled or TransportPacketKind.ReliableMerged
+            or TransportPacketKind.Ack or TransportPacketKind.Merged;
 
     /// <summary>Whether a room client could have sent this datagram.</summary>
     internal static bool IsPlausible(ReadOnlySpan<byte> datagram, string version)

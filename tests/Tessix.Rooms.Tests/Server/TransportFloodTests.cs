@@ -65,6 +65,75 @@ public sealed class TransportFloodTests
         }
     }
 
+    /// <summary>
+    /// The smallest reproduction of the transport's fault: once it refuses a connect request, a reliable packet from
+    /// the same address makes its receive thread throw. When the transport mends this, this test fails: the guard's
+    /// rule for addresses without a connection may then go.
+    /// </summary>
+    [Fact]
+    public void The_transport_alone_throws_on_a_reliable_packet_from_an_address_it_just_refused()
+    {
+        var transportLog = new RawTransportLog();
+        NetDebug.Logger = transportLog;
+        var server = new NetManager(new RefusingListener()) { ChannelsCount = WireConstants.ChannelsCount, UnsyncedEvents = true };
+        try
+        {
+            server.Start(IPAddress.Loopback, IPAddress.IPv6Any, 0);
+            using var udp = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
+            var target = new IPEndPoint(IPAddress.Loopback, server.LocalPort);
+            udp.Send(TransportGuardTests.CaptureConnectRequest(), target);
+            WaitFor(() => transportLog.Lines.Count > 0 || RefusingListener.Refused > 0);
+            udp.Send([0x01, 1, 0, 2, 0, 0, 0, 0], target);
+            WaitFor(() => transportLog.Lines.Any(line => line.Contains("NullReferenceException", StringComparison.Ordinal)));
+        }
+        finally
+        {
+            server.Stop();
+            NetDebug.Logger = null;
+        }
+    }
+
+    [Fact]
+    public void Through_the_room_server_the_same_packets_cause_no_exception_and_are_counted()
+    {
+        var transportLog = new RawTransportLog();
+        NetDebug.Logger = transportLog;
+        try
+        {
+            using var rig = new RoomRig();
+            var refusedBefore = rig.Server.Stats.RejectedConnections;
+            var request = TransportGuardTests.CaptureConnectRequest();
+            request[^1] = (byte)'9';
+            using var udp = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
+            var target = new IPEndPoint(IPAddress.Loopback, rig.Server.Port);
+            udp.Send(request, target);
+            rig.StepUntil(() => rig.Server.Stats.RejectedConnections > refusedBefore, "the wrong version is refused");
+            var droppedBefore = rig.Server.Stats.DroppedDatagrams;
+            foreach (var first in new byte[] { 0x01, 0x02, 0x03 })
+            {
+                udp.Send([first, 1, 0, 2, 0, 0, 0, 0], target);
+            }
+
+            rig.StepUntil(() => rig.Server.Stats.DroppedDatagrams >= droppedBefore + 3, "the reliable packets are dropped");
+            Assert.DoesNotContain(transportLog.Lines, line => line.Contains("Exception", StringComparison.Ordinal));
+        }
+        finally
+        {
+            NetDebug.Logger = null;
+        }
+    }
+
+    private static void WaitFor(Func<bool> condition)
+    {
+        // The transport answers on its own threads; this only waits for what it logs, never a fixed time.
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(10), "timed out waiting for the transport");
+            Thread.Yield();
+        }
+    }
+
     private static (RoomClient Sender, List<int> Received) StartRoom(RoomRig rig, string name)
     {
         var host = rig.AddConnectedClient();
@@ -101,6 +170,39 @@ public sealed class TransportFloodTests
         }
 
         return random.Next(4) == 0 ? datagram[..random.Next(1, datagram.Length)] : datagram;
+    }
+
+    private sealed class RefusingListener : INetEventListener
+    {
+        private static int refused;
+
+        public static int Refused => Volatile.Read(ref refused);
+
+        public void OnConnectionRequest(ConnectionRequest request)
+        {
+            request.Reject();
+            Interlocked.Increment(ref refused);
+        }
+
+        public void OnNetworkError(IPEndPoint endPoint, SocketError socketError)
+        {
+        }
+
+        public void OnNetworkLatencyUpdate(NetPeer peer, int latency)
+        {
+        }
+
+        public void OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channelNumber, DeliveryMethod deliveryMethod) => reader.Recycle();
+
+        public void OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType) => reader.Recycle();
+
+        public void OnPeerConnected(NetPeer peer)
+        {
+        }
+
+        public void OnPeerDisconnected(NetPeer peer, DisconnectInfo disconnectInfo)
+        {
+        }
     }
 
     private sealed class RawTransportLog : INetLogger
