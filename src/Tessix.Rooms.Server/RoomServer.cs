@@ -439,7 +439,7 @@ public sealed partial class RoomServer : IDisposable
             }
             catch (ProtocolException e)
             {
-                Stats.Malformed++;
+                Stats.CountMalformed(e.Reason);
                 LogRefusal(session, "message", "malformed: " + e.Message);
             }
         }

@@ -101,7 +101,7 @@ public sealed class CustomTypeRegistry
         var entry = byCode[code];
         if (entry is null)
         {
-            throw new ProtocolException($"unknown custom type code {code}");
+            throw new ProtocolException($"unknown custom type code {code}", "unknown custom type");
         }
 
         decodeStream.SetLength(0);
@@ -143,12 +143,12 @@ public sealed class CustomTypeRegistry
         var expected = relayedLength![code];
         if (expected < 0)
         {
-            throw new ProtocolException($"unknown custom type code {code}");
+            throw new ProtocolException($"unknown custom type code {code}", "unknown custom type");
         }
 
         if (length != expected)
         {
-            throw new ProtocolException($"custom type '{(char)code}' of {length} bytes, not {expected}");
+            throw new ProtocolException($"custom type '{(char)code}' of {length} bytes, not {expected}", "custom type of the wrong size");
         }
     }
 

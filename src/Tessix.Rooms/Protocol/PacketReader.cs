@@ -284,7 +284,7 @@ public ref struct PacketReader
             var key = ReadRequiredString();
             if (!table.TryAdd(key, ReadValue(depth + 1)))
             {
-                throw new ProtocolException("duplicate key");
+                throw new ProtocolException("duplicate key", "repeated table key");
             }
         }
 
@@ -378,7 +378,7 @@ public ref struct PacketReader
             {
                 if (keys[j * 2 + 1] == key.Length && data.Slice(keys[j * 2], key.Length).SequenceEqual(key))
                 {
-                    throw new ProtocolException("duplicate key");
+                    throw new ProtocolException("duplicate key", "repeated table key");
                 }
             }
 

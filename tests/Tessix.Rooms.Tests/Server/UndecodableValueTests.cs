@@ -16,16 +16,16 @@ public sealed class UndecodableValueTests : IDisposable
 
     public void Dispose() => rig.Dispose();
 
-    public static TheoryData<string, byte[]> UndecodableValues => new()
+    public static TheoryData<string, byte[], string> UndecodableValues => new()
     {
-        { "unknown custom type code", [(byte)ValueTag.Custom, (byte)'Q', 1, 0, 7] },
-        { "colour of the wrong size", [(byte)ValueTag.Custom, (byte)'Z', 4, 0, 1, 2, 3, 4] },
-        { "table with a repeated key", [(byte)ValueTag.PropertyTable, 2, 0, 1, 0, (byte)'k', (byte)ValueTag.True, 1, 0, (byte)'k', (byte)ValueTag.False] },
+        { "unknown custom type code", [(byte)ValueTag.Custom, (byte)'Q', 1, 0, 7], "unknown custom type" },
+        { "colour of the wrong size", [(byte)ValueTag.Custom, (byte)'Z', 4, 0, 1, 2, 3, 4], "custom type of the wrong size" },
+        { "table with a repeated key", [(byte)ValueTag.PropertyTable, 2, 0, 1, 0, (byte)'k', (byte)ValueTag.True, 1, 0, (byte)'k', (byte)ValueTag.False], "repeated table key" },
     };
 
     [Theory]
     [MemberData(nameof(UndecodableValues))]
-    public void A_value_no_client_decodes_is_refused_at_the_door_and_poisons_nothing(string name, byte[] value)
+    public void A_value_no_client_decodes_is_refused_at_the_door_and_poisons_nothing(string name, byte[] value, string reason)
     {
         var watcher = rig.AddConnectedClient();
         var raw = rig.AddRawClient();
@@ -40,6 +40,7 @@ public sealed class UndecodableValueTests : IDisposable
         raw.Send(RawOperations.CreateRoom("other", roomProps: RawOperations.TableWith("k", value)));
         rig.StepUntil(() => rig.Server.Stats.Malformed >= malformedBefore + 5, $"'{name}' refused in every place it can ride");
         Assert.True(rig.Log.Contains("malformed"), $"'{name}': the refusal is logged with its reason");
+        Assert.Equal(5, rig.Server.Stats.MalformedByReason.GetValueOrDefault(reason));
 
         var joiner = rig.AddConnectedClient();
         var joined = new ClientRecorder(joiner);
