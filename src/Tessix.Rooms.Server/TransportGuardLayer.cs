@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Collections.Concurrent;
 using System.Net;
 using LiteNetLib.Layers;
@@ -122,7 +123,7 @@ internal sealed class TransportGuardLayer : PacketLayerBase
                 return false;
             }
 
-            int size = BitConverter.ToUInt16(rest[..2]);
+            int size = BinaryPrimitives.ReadUInt16LittleEndian(rest);
             rest = rest[2..];
             if (size == 0 || size > rest.Length)
             {
@@ -150,7 +151,7 @@ internal sealed class TransportGuardLayer : PacketLayerBase
             return false;
         }
 
-        if (BitConverter.ToInt32(datagram[1..5]) != TransportProtocolId)
+        if (BinaryPrimitives.ReadInt32LittleEndian(datagram[1..5]) != TransportProtocolId)
         {
             return false;
         }
