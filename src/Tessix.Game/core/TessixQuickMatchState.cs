@@ -7,7 +7,7 @@ public sealed class TessixQuickMatchState : TessixBaseState
 {
     public override void InitState()
     {
-        TessixLobbyManager.Instance?.ToggleLoadingScreen(true, "Joining Room", OnRoomJoinFailed);
+        TessixLobbyManager.Instance?.ToggleLoadingScreen(true, "Joining Room", OnCancelClicked);
         NetworkController.Instance?.JoinRandomRoom();
         NetworkController.OnGameConnected += OnGameConnected;
         NetworkController.OnRoomJoinFailed += OnRoomJoinFailed;
@@ -29,10 +29,17 @@ public sealed class TessixQuickMatchState : TessixBaseState
 
     private void OnRoomJoinFailed()
     {
-        var cancelled = NetworkController.Instance?.ActiveState != NetworkState.ROOM_JOIN_FAILED;
         TessixLobbyManager.Instance?.ToggleLoadingScreen(false);
         TessixGameModel.Instance?.ChangeState(new TessixConfigureMatchState(true));
-        if (!cancelled)
-            TessixLobbyManager.Instance?.ShowNotice(NoRoomNotice);
+        TessixLobbyManager.Instance?.ShowNotice(NoRoomNotice);
+    }
+
+    // The search is abandoned, not only no longer watched: a join the service was about to grant would otherwise
+    // put this participant silently into someone's room.
+    private void OnCancelClicked()
+    {
+        NetworkController.Instance?.CancelJoinRoom();
+        TessixLobbyManager.Instance?.ToggleLoadingScreen(false);
+        TessixGameModel.Instance?.ChangeState(new TessixConfigureMatchState(true));
     }
 }

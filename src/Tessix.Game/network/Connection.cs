@@ -92,6 +92,9 @@ public sealed class Connection : Behaviour
             OnJoinFailed(RoomFailure.None, "the join was refused");
     }
 
+    /// <summary>Abandons a join or create still on its way, so it leaves no trace: no room joined, no report of it.</summary>
+    public void CancelJoinRoom() => Client.CancelJoin();
+
     public void ChangeScene(string sceneName) => Network.Require(Host).LoadLevel(sceneName);
 
     public List<RoomInfo> GetRoomList() => new(Client.RoomList);

@@ -1,0 +1,65 @@
+using System.Diagnostics;
+using Tessix.Engine;
+using TessixLobby;
+using TessixLobby.Core;
+using Tessix.Testing;
+using static Tessix.Testing.GameRig;
+
+namespace Tessix.Game.Tests.Menus;
+
+/// <summary>
+/// Cancelling and dropping at the awkward moments of the game flow, in complete games against the real room server:
+/// each case once left the player in a state they could not leave.
+/// </summary>
+public sealed class FlowDeadEndTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_cancelled_quick_match_leaves_no_trace_in_the_open_room_and_the_next_search_joins_it(bool serverGrantedTheJoinFirst)
+    {
+        using var rig = new GameRig();
+        var (alice, bob) = rig.TwoOnlineOneHosting();
+        Click(bob, "BtnQuickMatch");
+        Assert.Equal("Joining Room", Loading(bob));
+        if (serverGrantedTheJoinFirst)
+            TickServerUntilItHeard(rig, bob);
+
+        Click(bob, "BtnCancel");
+        Assert.IsType<TessixConfigureMatchState>(Model(bob).ActiveState);
+        rig.Settle(60);
+
+        // Guards the join that completed in the background: Bob sat silently in Alice's room, counted, without a row.
+        Assert.False(ClientOf(bob).InRoom, "the cancelled search joined a room");
+        Assert.Equal("MapSelectMenu", ActivePanel(bob));
+        Assert.Equal("Menu", SceneName(bob));
+        Assert.Equal(1, In(alice, () => ClientOf(alice).CurrentRoom!.PlayerCount));
+        Assert.Single(Rows(alice));
+        rig.StepUntil(() => In(bob, () => NetworkController.Instance!.GetRoomList().SingleOrDefault()?.PlayerCount == 1),
+            "Bob's list shows the room with Alice alone");
+
+        Click(bob, "BtnBack");
+        rig.StepUntil(() => ActivePanel(bob) == "OnlineMenu", "back to the online menu");
+        Click(bob, "BtnQuickMatch");
+        rig.StepUntil(() => Model(bob).ActiveState is TessixOnlineMatchLobbyState && Rows(alice).Count == 2, "the next search joins Alice's room");
+        Assert.True(IsMaster(alice));
+    }
+
+    private static Tessix.Rooms.Client.RoomClient ClientOf(EngineHost game) => In(game, () => Tessix.Netcode.Network.Require(game).Client);
+
+    // Sends what the game queued and lets only the server run, so the server has answered before the game hears it.
+    private static void TickServerUntilItHeard(GameRig rig, EngineHost game)
+    {
+        var server = rig.Server!;
+        var before = server.Stats.MessagesReceived;
+        In(game, () => ClientOf(game).Flush());
+        var watch = Stopwatch.StartNew();
+        while (server.Stats.MessagesReceived == before)
+        {
+            if (watch.Elapsed.TotalSeconds > Rig.DefaultTimeoutSeconds)
+                throw new TimeoutException("the server never received the game's request");
+            server.Tick();
+            Thread.Yield();
+        }
+    }
+}
