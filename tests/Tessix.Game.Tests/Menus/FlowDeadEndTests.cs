@@ -45,6 +45,28 @@ public sealed class FlowDeadEndTests
         Assert.True(IsMaster(alice));
     }
 
+    [Fact]
+    public void A_connection_dropped_in_the_lobby_ends_like_the_back_button_in_the_menu_scene_with_a_notice()
+    {
+        using var rig = new GameRig();
+        var (alice, bob) = rig.TwoOnlineOneHosting();
+        Click(bob, "BtnQuickMatch");
+        rig.StepUntil(() => Model(bob).ActiveState is TessixOnlineMatchLobbyState && Rows(alice).Count == 2, "Bob joins Alice's room");
+
+        rig.Server!.Stop();
+        rig.StepUntil(() => Model(alice).ActiveState is TessixInitState && Model(bob).ActiveState is TessixInitState, "both notice the server has gone");
+        rig.Settle(10);
+        foreach (var game in new[] { alice, bob })
+        {
+            // Guards the map's scene that stayed loaded behind the main menu.
+            Assert.Equal("Menu", SceneName(game));
+            Assert.Equal("MainMenu", ActivePanel(game));
+            Assert.Null(Loading(game));
+            Assert.Equal(TessixGameModel.ConnectionLostNotice, Window(game).Notice!.Value);
+            Assert.False(ClientOf(game).InRoom);
+        }
+    }
+
     private static Tessix.Rooms.Client.RoomClient ClientOf(EngineHost game) => In(game, () => Tessix.Netcode.Network.Require(game).Client);
 
     // Sends what the game queued and lets only the server run, so the server has answered before the game hears it.
