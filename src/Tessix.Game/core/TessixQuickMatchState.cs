@@ -15,6 +15,7 @@ public sealed class TessixQuickMatchState : TessixBaseState
 
     public override void FinishState()
     {
+        TessixLobbyManager.Instance?.ToggleLoadingScreen(false);
         NetworkController.OnGameConnected -= OnGameConnected;
         NetworkController.OnRoomJoinFailed -= OnRoomJoinFailed;
     }

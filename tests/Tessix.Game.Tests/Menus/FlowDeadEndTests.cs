@@ -67,6 +67,34 @@ public sealed class FlowDeadEndTests
         }
     }
 
+    [Theory]
+    [InlineData("Joining Room")]
+    [InlineData("Master is changing Map")]
+    public void A_connection_dropped_under_a_loading_screen_takes_the_screen_away_with_its_state(string screen)
+    {
+        using var rig = new GameRig();
+        var (_, bob) = rig.TwoOnlineOneHosting();
+        if (screen == "Master is changing Map")
+        {
+            Click(bob, "BtnQuickMatch");
+            rig.StepUntil(() => Model(bob).ActiveState is TessixOnlineMatchLobbyState && Own(bob).PlayerInfo.Initialized, "Bob is in the lobby with his record");
+            In(bob, () => ((TessixOnlineMatchLobbyState)Model(bob).ActiveState!).OnChangeMap("Foundry"));
+        }
+        else
+        {
+            Click(bob, "BtnQuickMatch");
+        }
+        Assert.Equal(screen, Loading(bob));
+
+        rig.Server!.Stop();
+        rig.StepUntil(() => Model(bob).ActiveState is TessixInitState, "Bob notices the server has gone");
+
+        // Guards the screen that stayed over the main menu, its cancel running the finished state's handler.
+        Assert.Null(Loading(bob));
+        Assert.False(IsShown(bob, "BtnCancel"));
+        Assert.Equal("MainMenu", ActivePanel(bob));
+    }
+
     private static Tessix.Rooms.Client.RoomClient ClientOf(EngineHost game) => In(game, () => Tessix.Netcode.Network.Require(game).Client);
 
     // Sends what the game queued and lets only the server run, so the server has answered before the game hears it.
