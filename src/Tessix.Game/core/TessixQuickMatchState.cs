@@ -8,9 +8,11 @@ public sealed class TessixQuickMatchState : TessixBaseState
     public override void InitState()
     {
         TessixLobbyManager.Instance?.ToggleLoadingScreen(true, "Joining Room", OnCancelClicked);
-        NetworkController.Instance?.JoinRandomRoom();
+
+        // Listening before asking: the answer can come before the request returns (refused, or already in a room).
         NetworkController.OnGameConnected += OnGameConnected;
         NetworkController.OnRoomJoinFailed += OnRoomJoinFailed;
+        NetworkController.Instance?.JoinRandomRoom();
     }
 
     public override void FinishState()

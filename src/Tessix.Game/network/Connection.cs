@@ -74,7 +74,9 @@ public sealed class Connection : Behaviour
             return;
         }
 
-        Client.JoinRandomRoom();
+        // Refused at once (a join still under way, the lobby not reached yet) is a failed join, as for a named room.
+        if (!Client.JoinRandomRoom())
+            OnJoinFailed(RoomFailure.None, "the join was refused");
     }
 
     public void JoinRoom(RoomInfo room)

@@ -95,6 +95,26 @@ public sealed class FlowDeadEndTests
         Assert.Equal("MainMenu", ActivePanel(bob));
     }
 
+    [Fact]
+    public void A_quick_match_the_service_refuses_at_once_is_reported_as_a_failed_join_at_once()
+    {
+        using var rig = new GameRig();
+        var (_, bob) = rig.TwoOnlineOneHosting();
+
+        // After a cancelled search the client goes back into the service's lobby; until it is there, joins are refused.
+        Click(bob, "BtnQuickMatch");
+        Click(bob, "BtnCancel");
+        In(bob, () => Model(bob).ChangeState(new TessixOnlineState()));
+        Assert.Equal("OnlineMenu", ActivePanel(bob));
+        rig.StepUntil(() => ClientOf(bob).State == Tessix.Rooms.Client.ClientState.JoiningLobby, "Bob's client rejoins the lobby");
+
+        Click(bob, "BtnQuickMatch");
+        Assert.IsType<TessixConfigureMatchState>(Model(bob).ActiveState);
+        Assert.Null(Loading(bob));
+        Assert.Equal("MapSelectMenu", ActivePanel(bob));
+        Assert.True(bob.Log.Contains("Unable To Join room"));
+    }
+
     private static Tessix.Rooms.Client.RoomClient ClientOf(EngineHost game) => In(game, () => Tessix.Netcode.Network.Require(game).Client);
 
     // Sends what the game queued and lets only the server run, so the server has answered before the game hears it.
