@@ -106,6 +106,12 @@ public sealed class Connection : Behaviour
     {
         if (!Client.IsConnected)
         {
+            // An attempt still on its way is given up, so that its late success or failure cannot reach the next one.
+            if (Client.State == ClientState.Connecting)
+            {
+                Client.Disconnect();
+            }
+
             return;
         }
 

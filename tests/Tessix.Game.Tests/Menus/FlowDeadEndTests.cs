@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
 using Tessix.Engine;
 using TessixLobby;
 using TessixLobby.Core;
@@ -113,6 +115,44 @@ public sealed class FlowDeadEndTests
         Assert.Null(Loading(bob));
         Assert.Equal("MapSelectMenu", ActivePanel(bob));
         Assert.True(bob.Log.Contains("Unable To Join room"));
+    }
+
+    [Fact]
+    public void Cancelling_the_connection_and_going_online_at_once_makes_a_new_attempt_that_the_old_one_cannot_end()
+    {
+        // A server that hears every attempt and answers none, so the attempts can be told apart by their source.
+        using var silentServer = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+        silentServer.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        silentServer.Blocking = false;
+        using var rig = new GameRig(withServer: false) { ServerPort = ((IPEndPoint)silentServer.LocalEndPoint!).Port };
+        var game = rig.AddGame("Alice", "Alice");
+        var sources = new HashSet<int>();
+
+        Click(game, "BtnOnline");
+        rig.StepUntil(() => Heard(silentServer, sources) == 1, "the first attempt reaches the server");
+        rig.Step();
+        Click(game, "BtnCancel");
+        Assert.IsType<TessixInitState>(Model(game).ActiveState);
+        Click(game, "BtnOnline");
+        var secondAttempt = Model(game).ActiveState;
+
+        // Guards the cancelled attempt that went on: the new one was refused, and the old one's failure ended it.
+        rig.StepUntil(() => Heard(silentServer, sources) == 2 || Model(game).ActiveState != secondAttempt, "a second attempt");
+        Assert.Same(secondAttempt, Model(game).ActiveState);
+        Assert.Equal("Connecting", Loading(game));
+        Assert.Equal(2, sources.Count);
+    }
+
+    private static int Heard(Socket socket, HashSet<int> sources)
+    {
+        var buffer = new byte[2048];
+        EndPoint from = new IPEndPoint(IPAddress.Any, 0);
+        while (socket.Available > 0)
+        {
+            socket.ReceiveFrom(buffer, ref from);
+            sources.Add(((IPEndPoint)from).Port);
+        }
+        return sources.Count;
     }
 
     private static Tessix.Rooms.Client.RoomClient ClientOf(EngineHost game) => In(game, () => Tessix.Netcode.Network.Require(game).Client);
