@@ -12,6 +12,7 @@ namespace TessixLobby;
 public sealed class Connection : Behaviour
 {
     private RoomClient? client;
+    private bool subscribed;
 
     private RoomClient Client => client ??= Network.Require(Host).Client;
 
@@ -122,6 +123,14 @@ public sealed class Connection : Behaviour
 
     protected override void OnEnable()
     {
+        // The copy that comes with a reloaded menu scene belongs to a duplicate controller that is about to destroy
+        // itself: it must not turn the service's reports into network states a second time meanwhile.
+        if (NetworkController.Instance is { } live && live.SceneObject != SceneObject)
+        {
+            return;
+        }
+
+        subscribed = true;
         var c = Client;
         c.LobbyJoined += OnJoinedLobby;
         c.MasterSwitched += OnMasterClientSwitched;
@@ -140,6 +149,12 @@ public sealed class Connection : Behaviour
 
     protected override void OnDisable()
     {
+        if (!subscribed)
+        {
+            return;
+        }
+
+        subscribed = false;
         var c = Client;
         c.LobbyJoined -= OnJoinedLobby;
         c.MasterSwitched -= OnMasterClientSwitched;

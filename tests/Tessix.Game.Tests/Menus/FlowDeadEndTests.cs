@@ -143,6 +143,24 @@ public sealed class FlowDeadEndTests
         Assert.Equal(2, sources.Count);
     }
 
+    [Fact]
+    public void Back_from_the_lobby_is_reported_as_one_disconnection_while_the_reloaded_menu_scene_removes_its_copies()
+    {
+        using var rig = new GameRig();
+        var (_, bob) = rig.TwoOnlineOneHosting();
+        Click(bob, "BtnQuickMatch");
+        rig.StepUntil(() => Model(bob).ActiveState is TessixOnlineMatchLobbyState && Own(bob).PlayerInfo.Initialized, "Bob is in the lobby");
+        var states = new List<NetworkState>();
+        In(bob, () => NetworkController.OnNetworkStateChange += states.Add);
+
+        Click(bob, "BtnBack");
+        rig.StepUntil(() => SceneName(bob) == "Menu" && !ClientOf(bob).IsConnected, "back from the lobby leaves and disconnects");
+        rig.Settle(10);
+
+        // Guards the duplicate controller's connection, which reported the same disconnection a second time.
+        Assert.Equal([NetworkState.DISCONNECTED], states);
+    }
+
     private static int Heard(Socket socket, HashSet<int> sources)
     {
         var buffer = new byte[2048];
