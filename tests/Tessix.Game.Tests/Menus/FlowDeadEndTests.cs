@@ -144,7 +144,7 @@ public sealed class FlowDeadEndTests
     }
 
     [Fact]
-    public void Back_from_the_lobby_is_reported_as_one_disconnection_while_the_reloaded_menu_scene_removes_its_copies()
+    public void Back_from_the_lobby_is_one_disconnection_report_and_forgets_the_own_lobby_player()
     {
         using var rig = new GameRig();
         var (_, bob) = rig.TwoOnlineOneHosting();
@@ -159,6 +159,9 @@ public sealed class FlowDeadEndTests
 
         // Guards the duplicate controller's connection, which reported the same disconnection a second time.
         Assert.Equal([NetworkState.DISCONNECTED], states);
+
+        // The initial state forgets the destroyed lobby player; the match lifecycle relies on it.
+        Assert.Null(Model(bob).CurrentPlayer);
     }
 
     private static int Heard(Socket socket, HashSet<int> sources)
