@@ -11,6 +11,7 @@ public sealed class KeyMapOverlay : Behaviour
     private const float Distance = 0.9f;
 
     private PanelCanvas? panel;
+    private int text;
 
     public DesktopHeadsetSource? Source { get; set; }
 
@@ -21,9 +22,16 @@ public sealed class KeyMapOverlay : Behaviour
         panel.MetersPerUnit = 0.0008f;
         panel.SortOrder = 1000;
         panel.AddImage(Vector2.Zero, panel.Size, new Color(0f, 0f, 0f, 0.8f));
-        panel.AddText(new Vector2(30f, 20f), new Vector2(1040f, 580f), "Controls\n\n" + DesktopKeyMap.Text, 30f,
+        text = panel.AddText(new Vector2(30f, 20f), new Vector2(1040f, 580f), "Controls\n\n" + DesktopKeyMap.Text, 30f,
             new Color(0.95f, 0.95f, 0.95f), TextAnchor.UpperLeft);
         panel.Enabled = false;
+    }
+
+    // The source is set after the overlay wakes.
+    protected override void Start()
+    {
+        if (panel is not null && Source?.Headset == EmulatedHeadset.Daydream)
+            panel.SetText(text, DesktopKeyMap.DaydreamNotice + "\n\nControls\n\n" + DesktopKeyMap.Text);
     }
 
     protected override void LateUpdate()
