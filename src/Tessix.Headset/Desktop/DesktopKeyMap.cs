@@ -15,6 +15,8 @@ public static class DesktopKeyMap
         ("Escape", "Back button"),
         ("H", "controller to the other hand"),
         ("F1", "show or hide this key map"),
+        ("F3", "show or hide the frame-time read-out"),
+        ("F11", "fullscreen on or off"),
         ("F10", "quit the game"),
         ("Gamepad (--headset rift)", "the Touch pair: sticks, triggers, A B X Y, stick clicks, Start = Back"),
         ("On Rift", "keys and the left button play the left controller, the mouse aims the right one"),
