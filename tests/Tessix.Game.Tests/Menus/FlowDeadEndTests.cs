@@ -164,6 +164,20 @@ public sealed class FlowDeadEndTests
         Assert.Null(Model(bob).CurrentPlayer);
     }
 
+    [Fact]
+    public void A_room_created_online_loads_its_map_once_and_a_joiner_follows_once()
+    {
+        using var rig = new GameRig();
+        var (alice, bob) = rig.TwoOnlineOneHosting();
+        Click(bob, "BtnQuickMatch");
+        rig.StepUntil(() => Model(bob).ActiveState is TessixOnlineMatchLobbyState && Own(bob).PlayerInfo.Initialized, "Bob joins");
+        rig.Settle(10);
+
+        // Guards the creator's second load: the room-joined report followed the scene the creator had just shared.
+        Assert.Equal(1, alice.Log.Count("Scene 'Courtyard' loaded."));
+        Assert.Equal(1, bob.Log.Count("Scene 'Courtyard' loaded."));
+    }
+
     private static int Heard(Socket socket, HashSet<int> sources)
     {
         var buffer = new byte[2048];
