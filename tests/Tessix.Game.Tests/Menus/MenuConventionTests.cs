@@ -32,6 +32,27 @@ public sealed class MenuConventionTests
         Assert.False(IsShown(carol, "EmptyList"));
     }
 
+    [Fact]
+    public void The_own_name_in_the_lobby_reads_as_a_label_not_as_a_field_to_type_in()
+    {
+        using var rig = new GameRig(withServer: false);
+        var game = rig.AddGame("Solo", "Solo");
+        Click(game, "BtnOffline");
+        rig.Step();
+        Click(game, "BtnApply");
+        rig.StepUntil(() => Model(game).CurrentPlayer is TessixLobbyPlayer { PlayerInfo.Initialized: true }, "Solo is in the lobby");
+        rig.Step();
+
+        var field = In(game, () => Own(game).TxtPlayerName!);
+        Assert.Equal("Solo", Shown(game, Own(game)).Name);
+
+        // Guards the dark box that took focus and a caret on a click, like a field for typing a new name.
+        Assert.Equal(0f, In(game, () => field.TargetGraphic!.DrawColor.A));
+        Assert.False(In(game, () => field.IsInteractable()));
+        In(game, () => field.ActivateInputField());
+        Assert.False(field.IsFocused);
+    }
+
     private static TessixServerSelect ServerList(Tessix.Engine.EngineHost game) =>
         In(game, () => Window(game).GetComponentInChildren<TessixServerSelect>()!);
 }
