@@ -1,3 +1,4 @@
+using Tessix.Engine.Input;
 using TessixLobby;
 using TessixLobby.Menus;
 using Tessix.Testing;
@@ -51,6 +52,43 @@ public sealed class MenuConventionTests
         Assert.False(In(game, () => field.IsInteractable()));
         In(game, () => field.ActivateInputField());
         Assert.False(field.IsFocused);
+    }
+
+    [Fact]
+    public void Escape_presses_the_shown_panels_Back_and_nothing_where_there_is_none()
+    {
+        using var rig = new GameRig();
+        var game = rig.AddGame("Ann", "Ann");
+        var keys = game.GetSystem<ScriptedInput>()!;
+        void Escape()
+        {
+            // A tap is held for one frame and let go in the next, so the next tap is a new press.
+            keys.Tap(KeyCode.Escape);
+            rig.Steps(2);
+        }
+
+        Escape();
+        Assert.Equal("MainMenu", ActivePanel(game));
+        Assert.False(game.QuitRequested);
+
+        rig.GoOnline(game);
+        Click(game, "BtnFindMatch");
+        rig.Step();
+        Escape();
+        rig.StepUntil(() => ActivePanel(game) == "OnlineMenu", "Escape on the server list is its Back");
+        Click(game, "BtnCreateMatch");
+        rig.Step();
+        Escape();
+        rig.StepUntil(() => ActivePanel(game) == "OnlineMenu", "Escape on the map selection is its Back");
+        Escape();
+        Assert.Equal("MainMenu", ActivePanel(game));
+        Assert.Equal(3, game.Log.Count("Back Button clicked"));
+
+        // A loading screen has no Back: Escape leaves it (and its cancel) alone.
+        Click(game, "BtnOnline");
+        Assert.Equal("Connecting", Loading(game));
+        Escape();
+        Assert.Equal(3, game.Log.Count("Back Button clicked"));
     }
 
     private static TessixServerSelect ServerList(Tessix.Engine.EngineHost game) =>
