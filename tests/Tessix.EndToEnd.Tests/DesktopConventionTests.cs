@@ -37,6 +37,7 @@ public sealed class DesktopConventionTests
         Assert.Contains("show or hide the frame-time read-out", text);
         Assert.Contains("fullscreen on or off", text);
         Assert.Contains("quit the game", text);
+        Assert.Contains("screenshot, into Pictures", text);
         Assert.Contains("On Rift: keys and the left button", text);
     }
 

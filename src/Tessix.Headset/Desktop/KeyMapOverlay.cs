@@ -19,11 +19,11 @@ public sealed class KeyMapOverlay : Behaviour
     {
         panel = SceneObject.AddComponent<PanelCanvas>();
         // Room for every entry and the Daydream notice, a little wrapping included, inside the view 0.9 m away.
-        panel.Size = new Vector2(1200f, 860f);
+        panel.Size = new Vector2(1200f, 900f);
         panel.MetersPerUnit = 0.0007f;
         panel.SortOrder = 1000;
         panel.AddImage(Vector2.Zero, panel.Size, new Color(0f, 0f, 0f, 0.8f));
-        text = panel.AddText(new Vector2(30f, 20f), new Vector2(1140f, 820f), "Controls\n\n" + DesktopKeyMap.Text, 30f,
+        text = panel.AddText(new Vector2(30f, 20f), new Vector2(1140f, 860f), "Controls\n\n" + DesktopKeyMap.Text, 30f,
             new Color(0.95f, 0.95f, 0.95f), TextAnchor.UpperLeft);
         panel.Enabled = false;
     }
