@@ -57,7 +57,7 @@ static int RunWindow(AppOptions options, HeadsetOptions headsetOptions, StopSign
         TargetFramesPerSecond = options.FramesPerSecond ?? (benchmarking ? 0 : 90),
         Audio = !options.NoAudio,
         Antialiasing = !options.NoMultisampling,
-        ShowFrameStats = options.Stats || (!options.Demo && !options.BenchScene),
+        ShowFrameStats = options.Stats,
         // In the game Escape is the controller's Back button.
         CloseOnEscape = options.Demo || options.BenchScene,
     });

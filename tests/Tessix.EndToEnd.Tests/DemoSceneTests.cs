@@ -72,7 +72,7 @@ public sealed class DemoSceneTests
     public void The_game_window_opens_on_the_menu_scene_with_the_frame_rate()
     {
         var path = TempFile(".png");
-        var (code, output) = AppProcess.Run(["--no-audio", "--screenshot", path, "--quit-after-frames", "30"]);
+        var (code, output) = AppProcess.Run(["--no-audio", "--stats", "--screenshot", path, "--quit-after-frames", "30"]);
         Assert.True(code == 0, $"exit code {code}. Output:\n{output}");
         Assert.Contains("Scene 'Menu' loaded.", output);
         Assert.Matches(@"\d+ FPS", Ocr(path));

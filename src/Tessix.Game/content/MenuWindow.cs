@@ -135,6 +135,8 @@ public static class MenuWindow
         var select = panel.AddComponent<TessixServerSelect>();
         select.ServerPanelTemplate = host.Templates.Find(ServerPanelTemplateName);
         select.ServerPanelParent = list.SceneObject;
+        select.EmptyListText = MenuUi.Text(panel, "EmptyList", new Vector2(0f, 60f), new Vector2(1000f, 160f), TessixServerSelect.NoRoomText, 38f,
+            color: MenuUi.DimTextColor);
         MenuUi.Button(panel, "BtnRefresh", new Vector2(-220f, -270f), new Vector2(360f, 90f), "Refresh", select.BtnRefreshClicked);
         MenuUi.Button(panel, "BtnCreate", new Vector2(220f, -270f), new Vector2(360f, 90f), "Create", select.BtnCreateClicked);
         return component;
