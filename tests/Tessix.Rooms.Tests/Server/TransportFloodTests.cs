@@ -75,14 +75,15 @@ public sealed class TransportFloodTests
     {
         var transportLog = new RawTransportLog();
         NetDebug.Logger = transportLog;
-        var server = new NetManager(new RefusingListener()) { ChannelsCount = WireConstants.ChannelsCount, UnsyncedEvents = true };
+        var refusing = new RefusingListener();
+        var server = new NetManager(refusing) { ChannelsCount = WireConstants.ChannelsCount, UnsyncedEvents = true };
         try
         {
             server.Start(IPAddress.Loopback, IPAddress.IPv6Any, 0);
             using var udp = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
             var target = new IPEndPoint(IPAddress.Loopback, server.LocalPort);
             udp.Send(TransportGuardTests.CaptureConnectRequest(), target);
-            WaitFor(() => transportLog.Lines.Count > 0 || RefusingListener.Refused > 0);
+            WaitFor(() => refusing.Refused > 0);
             udp.Send([0x01, 1, 0, 2, 0, 0, 0, 0], target);
             WaitFor(() => transportLog.Lines.Any(line => line.Contains("NullReferenceException", StringComparison.Ordinal)));
         }
@@ -174,9 +175,9 @@ public sealed class TransportFloodTests
 
     private sealed class RefusingListener : INetEventListener
     {
-        private static int refused;
+        private int refused;
 
-        public static int Refused => Volatile.Read(ref refused);
+        public int Refused => Volatile.Read(ref refused);
 
         public void OnConnectionRequest(ConnectionRequest request)
         {
