@@ -337,6 +337,7 @@ public sealed partial class RoomServer : IDisposable
                     suppressed > 0 ? $" ({suppressed} more refused meanwhile)" : string.Empty);
             }
 
+            guard.Refused(request.RemoteEndPoint);
             lock (rejection)
             {
                 rejection.Reset();
@@ -348,11 +349,9 @@ public sealed partial class RoomServer : IDisposable
         }
 
         Interlocked.Increment(ref connectedCount);
-        var endPoint = request.RemoteEndPoint;
-        guard.Accepted(endPoint);
+        guard.Accepted(request.RemoteEndPoint);
         if (request.Accept() is null)
         {
-            guard.Closed(endPoint);
             ReleaseAddress(address);
             Interlocked.Decrement(ref connectedCount);
         }
@@ -646,7 +645,6 @@ public sealed partial class RoomServer : IDisposable
 
         public void OnPeerDisconnected(NetPeer peer, DisconnectInfo disconnectInfo)
         {
-            server.guard.Closed(new IPEndPoint(peer.Address, peer.Port));
             server.inbox.AddDisconnected(peer, disconnectInfo.Reason);
             server.Wake();
         }

@@ -8,9 +8,9 @@ namespace Tessix.Rooms.Server;
 
 /// <summary>
 /// Checks each datagram before the transport parses it and drops what no room client sends: packet kinds a client
-/// never sends, connect requests that are not shaped as ours, and reliable packets or acknowledgements on a channel
-/// we never use or from an address that holds no connection. The transport's receive thread throws on a reliable
-/// packet from an address whose connect request it has just refused. Runs on the transport's receive thread.
+/// never sends, connect requests that are not shaped as ours, reliable packets or acknowledgements on a channel we
+/// never use, and reliable packets from an address whose connect request was refused (the transport's receive
+/// thread throws on those). Runs on the transport's receive thread.
 /// </summary>
 internal sealed class TransportGuardLayer : PacketLayerBase
 {
@@ -29,7 +29,9 @@ internal sealed class TransportGuardLayer : PacketLayerBase
 
     private readonly PacketLayerBase? inner;
     private readonly string version;
-    private readonly ConcurrentDictionary<IPEndPoint, int> connected = new(new AddressAndPort());
+    // Addresses refused and not accepted since; a flood from many ports cannot grow it past its bound.
+    private const int MaxRefusedRemembered = 16_384;
+    private readonly ConcurrentDictionary<IPEndPoint, byte> refused = new(new AddressAndPort());
     private long dropped;
 
     public TransportGuardLayer(PacketLayerBase? inner, string version) : base(inner?.ExtraPacketSizeForLayer ?? 0)
@@ -41,18 +43,19 @@ internal sealed class TransportGuardLayer : PacketLayerBase
     /// <summary>Datagrams dropped before the transport saw them.</summary>
     public long Dropped => Interlocked.Read(ref dropped);
 
-    /// <summary>A connection from <paramref name="endPoint"/> was accepted; its reliable packets may pass.</summary>
-    public void Accepted(IPEndPoint endPoint) => connected.AddOrUpdate(Key(endPoint), 1, (_, n) => n + 1);
-
-    /// <summary>A connection from <paramref name="endPoint"/> ended (another from the same port may have replaced it).</summary>
-    public void Closed(IPEndPoint endPoint)
+    /// <summary>A connect request from <paramref name="endPoint"/> was refused: reliable packets from it are dropped.</summary>
+    public void Refused(IPEndPoint endPoint)
     {
-        var key = Key(endPoint);
-        if (connected.AddOrUpdate(key, 0, (_, n) => n - 1) <= 0)
+        if (refused.Count >= MaxRefusedRemembered)
         {
-            connected.TryRemove(new KeyValuePair<IPEndPoint, int>(key, 0));
+            refused.Clear();
         }
+
+        refused[Key(endPoint)] = 0;
     }
+
+    /// <summary>A connection from <paramref name="endPoint"/> was accepted: its packets pass again.</summary>
+    public void Accepted(IPEndPoint endPoint) => refused.TryRemove(endPoint, out _);
 
     // The transport reuses its end points and hands over its peers (end points that compare by peer), so the table
     // keeps plain copies and compares address and port only.
@@ -69,7 +72,7 @@ internal sealed class TransportGuardLayer : PacketLayerBase
     public override void ProcessInboundPacket(ref IPEndPoint endPoint, ref byte[] data, ref int length)
     {
         inner?.ProcessInboundPacket(ref endPoint, ref data, ref length);
-        if (length > 0 && (!IsPlausible(data.AsSpan(0, length), version) || (NeedsConnection(data[0]) && !connected.ContainsKey(endPoint))))
+        if (length > 0 && (!IsPlausible(data.AsSpan(0, length), version) || (NeedsConnection(data[0]) && !refused.IsEmpty && refused.ContainsKey(endPoint))))
         {
             length = 0;
             Interlocked.Increment(ref dropped);
@@ -79,7 +82,7 @@ internal sealed class TransportGuardLayer : PacketLayerBase
     public override void ProcessOutBoundPacket(ref IPEndPoint endPoint, ref byte[] data, ref int offset, ref int length) =>
         inner?.ProcessOutBoundPacket(ref endPoint, ref data, ref offset, ref length);
 
-    /// <summary>Reliable packets, acknowledgements and merged packets (which may hold them) come only over a connection.</summary>
+    /// <summary>Reliable packets, acknowledgements and merged packets (which may hold them) belong to a connection.</summary>
     internal static bool NeedsConnection(byte first) =>
         (TransportPacketKind)(first & KindMask) is TransportPacketKind.Channeled or TransportPacketKind.ReliableMerged
             or TransportPacketKind.Ack or TransportPacketKind.Merged;
