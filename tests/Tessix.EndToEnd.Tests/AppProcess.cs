@@ -1,10 +1,9 @@
 using System.Diagnostics;
 using System.Text;
-using Tessix.App;
 
 namespace Tessix.EndToEnd.Tests;
 
-/// <summary>The real app as a child process, with its output collected line by line.</summary>
+/// <summary>A real program (the game, the demo room, the room server) as a child process, with its output collected line by line.</summary>
 internal sealed class AppProcess : IDisposable
 {
     private readonly Process process;
@@ -31,12 +30,20 @@ internal sealed class AppProcess : IDisposable
         }
     }
 
+    /// <summary>The game.</summary>
     public static AppProcess Start(IEnumerable<string> args, IDictionary<string, string?>? environment = null) =>
-        StartProgram(typeof(DemoLayout).Assembly.Location, args, environment);
+        StartProgram(ProgramPath("Tessix.App"), args, environment);
 
-    /// <summary>The room server's console program, which the app's build places next to the app.</summary>
+    /// <summary>The backend's demo and benchmark room.</summary>
+    public static AppProcess StartDemoRoom(IEnumerable<string> args, IDictionary<string, string?>? environment = null) =>
+        StartProgram(ProgramPath("Tessix.DemoRoom"), args, environment);
+
+    /// <summary>The room server's console program.</summary>
     public static AppProcess StartServer(IEnumerable<string> args) =>
-        StartProgram(Path.Combine(Path.GetDirectoryName(typeof(DemoLayout).Assembly.Location)!, "Tessix.Rooms.Server.dll"), args, null);
+        StartProgram(ProgramPath("Tessix.Rooms.Server"), args, null);
+
+    // The programs this project references are built next to the tests.
+    private static string ProgramPath(string name) => Path.Combine(AppContext.BaseDirectory, name + ".dll");
 
     private static AppProcess StartProgram(string app, IEnumerable<string> args, IDictionary<string, string?>? environment)
     {
@@ -63,10 +70,17 @@ internal sealed class AppProcess : IDisposable
         return new AppProcess(Process.Start(start) ?? throw new InvalidOperationException("The app did not start."));
     }
 
-    /// <summary>Runs the app to its end and answers its exit code and output.</summary>
-    public static (int ExitCode, string Output) Run(IEnumerable<string> args, IDictionary<string, string?>? environment = null, int timeoutSeconds = 90)
+    /// <summary>Runs the game to its end and answers its exit code and output.</summary>
+    public static (int ExitCode, string Output) Run(IEnumerable<string> args, IDictionary<string, string?>? environment = null, int timeoutSeconds = 90) =>
+        RunToEnd(Start(args, environment), timeoutSeconds);
+
+    /// <summary>Runs the demo room to its end and answers its exit code and output.</summary>
+    public static (int ExitCode, string Output) RunDemoRoom(IEnumerable<string> args, IDictionary<string, string?>? environment = null, int timeoutSeconds = 90) =>
+        RunToEnd(StartDemoRoom(args, environment), timeoutSeconds);
+
+    private static (int ExitCode, string Output) RunToEnd(AppProcess started, int timeoutSeconds)
     {
-        using var app = Start(args, environment);
+        using var app = started;
         var code = app.WaitForExit(timeoutSeconds);
         return (code, app.Output);
     }

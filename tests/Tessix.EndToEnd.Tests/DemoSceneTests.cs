@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
-using Tessix.App;
+using Tessix.DemoRoom;
 
 namespace Tessix.EndToEnd.Tests;
 
@@ -11,8 +11,8 @@ public sealed class DemoSceneTests
     private static PngImage Screenshot(int factor, out string path)
     {
         path = TempFile(".png");
-        var (code, output) = AppProcess.Run(
-            ["--demo", "--no-audio", "--screenshot", path, "--screenshot-factor", factor.ToString(), "--quit-after-frames", "20"]);
+        var (code, output) = AppProcess.RunDemoRoom(
+            ["--no-audio", "--screenshot", path, "--screenshot-factor", factor.ToString(), "--quit-after-frames", "20"]);
         Assert.True(code == 0, $"exit code {code}. Output:\n{output}");
         Assert.True(File.Exists(path), $"no screenshot at {path}. Output:\n{output}");
         Assert.Contains("Screenshot saved", output);
@@ -84,8 +84,8 @@ public sealed class DemoSceneTests
     {
         var emptyFolder = Directory.CreateTempSubdirectory("tessix-no-fonts-").FullName;
         var path = TempFile(".png");
-        var (code, output) = AppProcess.Run(
-            ["--demo", "--no-audio", "--screenshot", path, "--quit-after-frames", "10"],
+        var (code, output) = AppProcess.RunDemoRoom(
+            ["--no-audio", "--screenshot", path, "--quit-after-frames", "10"],
             new Dictionary<string, string?> { ["TESSIX_FONT_DIR"] = emptyFolder });
         Directory.Delete(emptyFolder);
         Assert.True(code == 0, $"exit code {code}. Output:\n{output}");

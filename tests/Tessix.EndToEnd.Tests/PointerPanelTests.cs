@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Tessix.App;
+using Tessix.DemoRoom;
 
 namespace Tessix.EndToEnd.Tests;
 
@@ -11,7 +11,7 @@ public sealed class PointerPanelTests
     public void A_mouse_click_through_the_laser_clicks_the_pointer_test_button()
     {
         var path = Path.Combine(Path.GetTempPath(), $"tessix-pointer-{Guid.NewGuid()}.png");
-        using var app = AppProcess.Start(["--demo", "--no-audio", "--fps", "60", "--screenshot", path, "--quit-after-frames", "420"]);
+        using var app = AppProcess.StartDemoRoom(["--no-audio", "--fps", "60", "--screenshot", path, "--quit-after-frames", "420"]);
         app.WaitForOutput("Window open");
         var window = Xdotool("search", "--sync", "--name", "^Tessix$").Trim().Split('\n')[0];
         Xdotool("windowfocus", "--sync", window);
@@ -46,7 +46,7 @@ public sealed class PointerPanelTests
     [WindowFact("xdotool")]
     public void The_toggle_the_list_and_the_text_field_work_through_the_laser()
     {
-        using var app = AppProcess.Start(["--demo", "--no-audio", "--fps", "60", "--quit-after-frames", "720"]);
+        using var app = AppProcess.StartDemoRoom(["--no-audio", "--fps", "60", "--quit-after-frames", "720"]);
         app.WaitForOutput("Window open");
         var window = Xdotool("search", "--sync", "--name", "^Tessix$").Trim().Split('\n')[0];
         Xdotool("windowfocus", "--sync", window);

@@ -8,7 +8,7 @@ public sealed class WindowLifecycleTests
     public void Escape_closes_the_window_cleanly()
     {
         // In the game Escape is the controller's Back button; the demo room keeps it as the close key.
-        using var app = AppProcess.Start(["--demo", "--no-audio"]);
+        using var app = AppProcess.StartDemoRoom(["--no-audio"]);
         app.WaitForOutput("Window open");
         var window = Xdotool("search", "--sync", "--name", "^Tessix$").Trim().Split('\n')[0];
         Xdotool("windowfocus", "--sync", window);
@@ -24,7 +24,7 @@ public sealed class WindowLifecycleTests
     [WindowFact("xdotool")]
     public void The_close_button_closes_the_window_cleanly()
     {
-        using var app = AppProcess.Start(["--demo", "--no-audio"]);
+        using var app = AppProcess.StartDemoRoom(["--no-audio"]);
         app.WaitForOutput("Window open");
         var window = Xdotool("search", "--sync", "--name", "^Tessix$").Trim().Split('\n')[0];
         WindowManagerClose.Send(ulong.Parse(window));
@@ -37,7 +37,7 @@ public sealed class WindowLifecycleTests
     public void A_resized_window_draws_and_captures_at_its_new_size()
     {
         var path = Path.Combine(Path.GetTempPath(), $"tessix-{Guid.NewGuid()}.png");
-        using var app = AppProcess.Start(["--demo", "--no-audio", "--fps", "60", "--screenshot", path, "--quit-after-frames", "240"]);
+        using var app = AppProcess.StartDemoRoom(["--no-audio", "--fps", "60", "--screenshot", path, "--quit-after-frames", "240"]);
         app.WaitForOutput("Window open");
         var window = Xdotool("search", "--sync", "--name", "^Tessix$").Trim().Split('\n')[0];
         Xdotool("windowsize", "--sync", window, "960", "540");
@@ -46,7 +46,7 @@ public sealed class WindowLifecycleTests
         var image = PngImage.Load(path);
         Assert.Equal((960, 540), (image.Width, image.Height));
         // The camera keeps its field of view: the sphere stays where the maths says for the new size.
-        var (x, y) = DemoView.PixelOf(Tessix.App.DemoLayout.GreenSphere, 960, 540);
+        var (x, y) = DemoView.PixelOf(Tessix.DemoRoom.DemoLayout.GreenSphere, 960, 540);
         var p = image[x, y];
         Assert.True(p.G > 120 && p.G > p.R * 2, $"sphere pixel ({x}, {y}) is {p}");
         File.Delete(path);
@@ -56,7 +56,7 @@ public sealed class WindowLifecycleTests
     public void F11_turns_a_small_window_into_a_fullscreen_one()
     {
         var path = Path.Combine(Path.GetTempPath(), $"tessix-{Guid.NewGuid()}.png");
-        using var app = AppProcess.Start(["--demo", "--no-audio", "--fps", "60", "--screenshot", path, "--quit-after-frames", "900"]);
+        using var app = AppProcess.StartDemoRoom(["--no-audio", "--fps", "60", "--screenshot", path, "--quit-after-frames", "900"]);
         app.WaitForOutput("Window open");
         var window = Xdotool("search", "--sync", "--name", "^Tessix$").Trim().Split('\n')[0];
         Xdotool("windowsize", "--sync", window, "800", "450");
@@ -85,11 +85,11 @@ public sealed class WindowLifecycleTests
     [WindowFact("xdotool")]
     public void A_mouse_click_on_the_demo_menu_button_plays_its_sound()
     {
-        using var app = AppProcess.Start(["--demo", "--no-audio"]);
+        using var app = AppProcess.StartDemoRoom(["--no-audio"]);
         app.WaitForOutput("Window open");
         var window = Xdotool("search", "--sync", "--name", "^Tessix$").Trim().Split('\n')[0];
         Xdotool("windowfocus", "--sync", window);
-        var (x, y) = DemoView.PixelOf(DemoView.MenuPoint(Tessix.App.DemoLayout.PlayButton));
+        var (x, y) = DemoView.PixelOf(DemoView.MenuPoint(Tessix.DemoRoom.DemoLayout.PlayButton));
         Xdotool("mousemove", "--window", window, x.ToString(), y.ToString());
         Thread.Sleep(300);
         Xdotool("mousedown", "1");
@@ -107,7 +107,7 @@ public sealed class WindowLifecycleTests
     [Fact]
     public void Headless_runs_in_real_time_until_sigterm_and_stops_cleanly()
     {
-        using var app = AppProcess.Start(["--headless", "--demo"], new Dictionary<string, string?> { ["DISPLAY"] = null });
+        using var app = AppProcess.Start(["--headless"], new Dictionary<string, string?> { ["DISPLAY"] = null });
         app.WaitForOutput("Headless host running");
         Thread.Sleep(300);
         using (var kill = Process.Start("kill", ["-TERM", app.Id.ToString()]))
@@ -120,7 +120,7 @@ public sealed class WindowLifecycleTests
     [Fact]
     public void Without_a_display_the_window_is_refused_with_a_reason_instead_of_a_crash()
     {
-        var (code, output) = AppProcess.Run(["--demo"], new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+        var (code, output) = AppProcess.Run([], new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
         Assert.Equal(3, code);
         Assert.Contains("Cannot open a window: no display", output);
         Assert.Contains("--headless", output);

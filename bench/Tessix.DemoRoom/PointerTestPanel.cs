@@ -6,7 +6,7 @@ using TessixLobby.Content;
 using TessixLobby.Core;
 using TessixLobby.Pointer;
 
-namespace Tessix.App;
+namespace Tessix.DemoRoom;
 
 /// <summary>
 /// The pointer test panel of the demo room, seen through the game's Oculus menu rig: the rig's head takes

@@ -1,7 +1,7 @@
 using Tessix.Engine;
 using Tessix.Engine.UI;
 
-namespace Tessix.App;
+namespace Tessix.DemoRoom;
 
 /// <summary>
 /// Hides the rows of a scrolling list that are not wholly inside its viewport (the toolkit does not clip),
