@@ -9,6 +9,11 @@ internal sealed class AppProcess : IDisposable
     private readonly Process process;
     private readonly StringBuilder output = new();
     private readonly object gate = new();
+    private int closedStreams;
+    private bool ended;
+
+    // How often a wait with work to do in between wakes when the program writes nothing.
+    private const double FrameSeconds = 1.0 / 30.0;
 
     private AppProcess(Process process)
     {
@@ -20,6 +25,8 @@ internal sealed class AppProcess : IDisposable
     }
 
     public int Id => process.Id;
+
+    public bool HasExited => process.HasExited;
 
     public string Output
     {
@@ -96,26 +103,65 @@ internal sealed class AppProcess : IDisposable
         return process.ExitCode;
     }
 
-    /// <summary>Waits (in real time: this is another process) until the output contains a text.</summary>
-    public void WaitForOutput(string text, int timeoutSeconds = 60)
+    /// <summary>Waits until the output contains <paramref name="text"/>.</summary>
+    public void WaitForOutput(string text, int timeoutSeconds = 60, Action? whileWaiting = null) =>
+        WaitFor(output => output.Contains(text, StringComparison.Ordinal), $"write '{text}'", timeoutSeconds, whileWaiting);
+
+    /// <summary>Does <paramref name="act"/> and waits until the output holds one more line with <paramref name="text"/> than before.</summary>
+    public void WaitForNext(string text, Action act, int timeoutSeconds = 60, Action? whileWaiting = null)
     {
-        var waited = Stopwatch.StartNew();
-        while (!Output.Contains(text, StringComparison.Ordinal))
+        var before = LinesWith(Output, text);
+        act();
+        WaitFor(output => LinesWith(output, text) > before, $"write another '{text}'", timeoutSeconds, whileWaiting);
+    }
+
+    /// <summary>How many lines of <paramref name="output"/> contain <paramref name="text"/>.</summary>
+    public static int LinesWith(string output, string text) =>
+        output.Split('\n').Count(line => line.Contains(text, StringComparison.Ordinal));
+
+    /// <summary>
+    /// Waits until the output meets <paramref name="condition"/>, woken by each line the program writes; the
+    /// timeout only guards against a program that never does. <paramref name="whileWaiting"/> runs at least
+    /// once a frame (a headless game in the test's own process keeps running through it).
+    /// </summary>
+    public void WaitFor(Func<string, bool> condition, string what, int timeoutSeconds = 60, Action? whileWaiting = null)
+    {
+        var deadline = Stopwatch.StartNew();
+        while (true)
         {
-            if (process.HasExited)
-                throw new InvalidOperationException($"The app ended before writing '{text}'. Output:\n{Output}");
-            if (waited.Elapsed.TotalSeconds > timeoutSeconds)
-                throw new TimeoutException($"The app did not write '{text}' within {timeoutSeconds} s. Output:\n{Output}");
-            Thread.Sleep(50);
+            lock (gate)
+            {
+                var text = output.ToString();
+                if (condition(text))
+                    return;
+                if (ended)
+                    throw new InvalidOperationException($"The program ended before it did {what}. Output:\n{text}");
+                var left = TimeSpan.FromSeconds(timeoutSeconds) - deadline.Elapsed;
+                if (left <= TimeSpan.Zero)
+                    throw new TimeoutException($"The program did not {what} within {timeoutSeconds} s. Output:\n{text}");
+                Monitor.Wait(gate, whileWaiting is null ? left : TimeSpan.FromSeconds(Math.Min(left.TotalSeconds, FrameSeconds)));
+            }
+            whileWaiting?.Invoke();
         }
+    }
+
+    /// <summary>Asks the program to stop (SIGTERM, as a service manager would) and answers its exit code.</summary>
+    public int Terminate(int timeoutSeconds = 60)
+    {
+        Tool.Run("kill", "-TERM", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        return WaitForExit(timeoutSeconds);
     }
 
     private void Append(string? line)
     {
-        if (line is null)
-            return;
         lock (gate)
-            output.AppendLine(line);
+        {
+            if (line is null)
+                ended = ++closedStreams == 2;
+            else
+                output.AppendLine(line);
+            Monitor.PulseAll(gate);
+        }
     }
 
     public void Dispose()

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Tessix.DemoRoom;
 
@@ -72,9 +71,11 @@ public sealed class DemoSceneTests
     public void The_game_window_opens_on_the_menu_scene_with_the_frame_rate()
     {
         var path = TempFile(".png");
-        var (code, output) = AppProcess.Run(["--no-audio", "--screenshot", path, "--quit-after-frames", "30"]);
-        Assert.True(code == 0, $"exit code {code}. Output:\n{output}");
-        Assert.Contains("Scene 'Menu' loaded.", output);
+        using var app = AppProcess.Start(["--no-audio", "--screenshot", path]);
+        app.WaitForOutput("Scene 'Menu' loaded.");
+        // The screenshot is taken as the game stops.
+        var code = app.Terminate();
+        Assert.True(code == 0, $"exit code {code}. Output:\n{app.Output}");
         Assert.Matches(@"\d+ FPS", Ocr(path));
         File.Delete(path);
     }
@@ -105,14 +106,5 @@ public sealed class DemoSceneTests
         _ => false,
     };
 
-    private static string Ocr(string path)
-    {
-        var start = new ProcessStartInfo("tesseract") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(path);
-        start.ArgumentList.Add("stdout");
-        using var process = Process.Start(start)!;
-        var text = process.StandardOutput.ReadToEnd();
-        process.WaitForExit();
-        return text;
-    }
+    private static string Ocr(string path) => Tool.Run("tesseract", path, "stdout");
 }

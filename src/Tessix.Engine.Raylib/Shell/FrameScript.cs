@@ -19,12 +19,19 @@ public sealed class FrameScript(EngineHost host, RunOptions options, string scen
     private double last = -1;
     private long allocatedAtStart;
     private int frames;
+    private bool captured;
 
     public void OnFrameEnd()
     {
         frames++;
         if (signals.StopRequested && !host.QuitRequested)
         {
+            // A screenshot still owed is taken on the way out; it is written while the next frame draws.
+            if (options.ScreenshotPath is { } owed && !captured)
+            {
+                Capture(owed);
+                return;
+            }
             host.Log.Write(LogLevel.Info, $"Stopping on {signals.Reason}.");
             host.Quit();
             return;
@@ -33,15 +40,19 @@ public sealed class FrameScript(EngineHost host, RunOptions options, string scen
         {
             // The capture is written while the next frame draws, so ask one frame early.
             if (options.ScreenshotPath is { } path && frames == Math.Max(1, quitAt - 1))
-            {
-                using (host.Enter())
-                    ScreenCapture.CaptureScreenshot(path, options.ScreenshotFactor);
-            }
+                Capture(path);
             if (frames >= quitAt)
                 host.Quit();
         }
         if (options.BenchFrames is int benchFrames)
             Measure(benchFrames);
+    }
+
+    private void Capture(string path)
+    {
+        captured = true;
+        using (host.Enter())
+            ScreenCapture.CaptureScreenshot(path, options.ScreenshotFactor);
     }
 
     private void Measure(int benchFrames)

@@ -9,7 +9,7 @@ public sealed record RunOptions
           --headless               no window: run in real time until Ctrl+C or SIGTERM
           --no-msaa                no multisampling (much faster under software GL)
           --bench FRAMES           measure FRAMES frames after a warm-up, print the numbers, quit
-          --screenshot PATH        write a PNG of the window before quitting (needs --quit-after-frames)
+          --screenshot PATH        write a PNG of the window before quitting (at --quit-after-frames, or on Ctrl+C or SIGTERM)
           --screenshot-factor N    screenshot at N times the window's resolution (default 1)
           --quit-after-frames N    quit after N frames
           --fps N                  frame rate to hold (default 90; 0 = unlimited)
@@ -60,8 +60,6 @@ public sealed record RunOptions
     /// <summary>Refuses combinations that cannot work, with a <see cref="FormatException"/> that says why.</summary>
     public void Check()
     {
-        if (ScreenshotPath is not null && QuitAfterFrames is null)
-            throw new FormatException("--screenshot needs --quit-after-frames to say when.");
         if (Headless && ScreenshotPath is not null)
             throw new FormatException("--screenshot needs a window; it cannot go with --headless.");
     }
