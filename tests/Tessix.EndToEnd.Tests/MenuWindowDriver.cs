@@ -70,19 +70,42 @@ internal static partial class MenuWindowDriver
         }
     }
 
-    /// <summary>Holds a key down until the program logs <paramref name="handledLog"/>, then lets it go.</summary>
-    public static void PressKey(AppProcess app, string key, string handledLog, int timeoutSeconds = 60)
+    /// <summary>
+    /// Holds a key down until the program logs <paramref name="handledLog"/>, then lets it go; to the focused
+    /// window, or sent to <paramref name="window"/>.
+    /// </summary>
+    public static void PressKey(AppProcess app, string key, string handledLog, string? window = null, int timeoutSeconds = 60)
     {
+        string[] target = window is null ? [] : ["--window", window];
         try
         {
-            app.WaitForNext(handledLog, () => Tool.Run("xdotool", "keydown", key), timeoutSeconds);
+            app.WaitForNext(handledLog, () => Tool.Run("xdotool", ["keydown", .. target, key]), timeoutSeconds);
         }
         finally
         {
             if (!app.HasExited)
-                Tool.Run("xdotool", "keyup", key);
+                Tool.Run("xdotool", ["keyup", .. target, key]);
         }
     }
+
+    /// <summary>
+    /// Taps a key that the program acts on when it is let go, and waits until it logs <paramref name="handledLog"/>.
+    /// The key is held for <see cref="KeyHold"/> first: input shaping, so that a frame sees it down before it
+    /// comes up (the backend reads key states once a frame), not a wait for the program.
+    /// </summary>
+    public static void TapKey(AppProcess app, string key, string handledLog, string? window = null)
+    {
+        string[] target = window is null ? [] : ["--window", window];
+        app.WaitForNext(handledLog, () =>
+        {
+            Tool.Run("xdotool", ["keydown", .. target, key]);
+            Thread.Sleep(KeyHold);
+            Tool.Run("xdotool", ["keyup", .. target, key]);
+        });
+    }
+
+    /// <summary>How long <see cref="TapKey"/> holds a key: several frames at the window tests' frame rates.</summary>
+    public static readonly TimeSpan KeyHold = TimeSpan.FromMilliseconds(200);
 
     /// <summary>
     /// Reads the window by OCR until its text holds every one of <paramref name="expected"/> and none of

@@ -18,6 +18,8 @@ namespace Tessix.Testing;
 /// </summary>
 public sealed class GameRig : Rig
 {
+    private readonly Dictionary<EngineHost, ScriptedInput> inputs = [];
+
     public GameRig(bool withServer = true)
         : base(withServer ? new RoomServer(new RoomServerOptions { Port = 0, Version = NetworkController.NETCODE_VERSION }) : null)
     {
@@ -29,11 +31,14 @@ public sealed class GameRig : Rig
     /// <summary>A game on the menu, stepped twice; its headset account has <paramref name="userName"/> (empty: the master hands out a built-in name).</summary>
     public EngineHost AddGame(string name, string userName = "") => AddGame(name, new HeadsetOptions { UserName = userName });
 
-    /// <summary>A game with the given headset options (user name, emulated headset, hand).</summary>
-    public EngineHost AddGame(string name, HeadsetOptions headset)
+    /// <summary>
+    /// A game with the given headset options (user name, emulated headset, hand); with <paramref name="preferencesPath"/>
+    /// it reads and writes that preferences file, so a closed game's file starts it again as after a restart.
+    /// </summary>
+    public EngineHost AddGame(string name, HeadsetOptions headset, string? preferencesPath = null)
     {
-        var host = CreateHost(name, randomSeed: 3);
-        _ = new ScriptedInput(host);
+        var host = CreateHost(name, randomSeed: 3, preferencesPath);
+        inputs[host] = new ScriptedInput(host);
         GameComposition.Compose(host, new GameCompositionOptions
         {
             Headset = headset,
@@ -45,8 +50,15 @@ public sealed class GameRig : Rig
         return host;
     }
 
+    /// <summary>The scripted mouse and keyboard the game's desktop headset and window read.</summary>
+    public ScriptedInput Input(EngineHost game) => inputs[game];
+
     /// <summary>Ends a game: its client goes away as if the program were closed.</summary>
-    public void Close(EngineHost game) => CloseHost(game);
+    public void Close(EngineHost game)
+    {
+        CloseHost(game);
+        inputs.Remove(game);
+    }
 
     /// <summary>Takes a game online by its menu's Online button and waits for the online menu.</summary>
     public void GoOnline(EngineHost game)

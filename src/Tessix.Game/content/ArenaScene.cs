@@ -5,7 +5,10 @@ using Tessix.Engine.Rendering;
 
 namespace TessixLobby.Content;
 
-/// <summary>An arena scene built from its map: lit, coloured box geometry with box colliders, and the map's start points and waypoints as markers.</summary>
+/// <summary>
+/// An arena scene built from its map: lit, coloured box geometry with box colliders, the map's start points and
+/// waypoints as markers, and its environment (lamps, props, decoration, pickup stands) switched on part by part.
+/// </summary>
 public static class ArenaScene
 {
     public const string StartPointName = "StartPoint";
@@ -54,5 +57,7 @@ public static class ArenaScene
             node.Transform.LocalPosition = waypoint.Position;
             node.Transform.LocalRotation = Rotation.Euler(0f, waypoint.Yaw, 0f);
         }
+
+        ArenaEnvironment.Build(map);
     }
 }

@@ -2,7 +2,6 @@ using System.Numerics;
 using Tessix.Engine;
 using Tessix.Engine.Audio;
 using Tessix.Engine.UI;
-using TessixLobby.Core;
 using TessixLobby.Menus;
 using TessixLobby.Pointer;
 
@@ -66,7 +65,7 @@ public static class MenuWindow
             MapSelect(window, mapTiles),
             MatchLobbyPanel.Build(manager, Panel(window, "MatchLobby", "Match Lobby")),
             Plain(window, "ArenaMenu", "Arena Menu"),
-            Plain(window, "Settings", "Settings", BackToStart),
+            SettingsPanel.Build(Panel(window, "Settings", "Settings")),
         ];
 
         // The window shows and hides its direct children as a whole; the loading screen sits one level
@@ -176,8 +175,6 @@ public static class MenuWindow
         component.BackButtonClickedClbk = back;
         return component;
     }
-
-    private static void BackToStart() => TessixGameModel.Instance?.ChangeState(new TessixInitState());
 
     private static RectTransform Circle(SceneObject screen, string name, float size, Color color)
     {

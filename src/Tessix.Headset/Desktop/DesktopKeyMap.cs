@@ -15,6 +15,7 @@ public static class DesktopKeyMap
         ("Escape", "Back button"),
         ("H", "controller to the other hand"),
         ("F1", "show or hide this key map"),
+        ("P", "screenshot, into Pictures (or the game's data folder)"),
         ("Gamepad (--headset rift)", "the Touch pair: sticks, triggers, A B X Y, stick clicks, Start = Back"),
         ("On Rift", "keys and the left button play the left controller, the mouse aims the right one"),
     ];
