@@ -148,7 +148,9 @@ internal sealed class AppProcess : IDisposable
     /// <summary>Asks the program to stop (SIGTERM, as a service manager would) and answers its exit code.</summary>
     public int Terminate(int timeoutSeconds = 60)
     {
-        Tool.Run("kill", "-TERM", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        // Only while it runs: the id of an ended process may already be another's.
+        if (!process.HasExited)
+            Tool.Run("kill", "-TERM", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
         return WaitForExit(timeoutSeconds);
     }
 

@@ -78,8 +78,8 @@ public sealed class LobbyWindowTests
             "Bob's ready record arrives");
 
         string[] everyone = ["Match Lobby", "Alice", "Bob", "James", "Ready"];
-        ReadUntil(aliceWindow, [.. everyone, "Waiting", "Join", "Change Map"], keepAs: Shot("alice"), crop: Rows, whileWaiting: keepRunning);
-        ReadUntil(bobWindow, everyone, keepAs: Shot("bob"), crop: Rows, whileWaiting: keepRunning);
+        ReadUntil(alice, aliceWindow, [.. everyone, "Waiting", "Join", "Change Map"], keepAs: Shot("alice"), crop: Rows, whileWaiting: keepRunning);
+        ReadUntil(bob, bobWindow, everyone, keepAs: Shot("bob"), crop: Rows, whileWaiting: keepRunning);
 
         // The master opens the game-mode dropdown with the laser and picks team deathmatch: teams by the rule.
         Click(alice, aliceWindow, GameModeDropdown, keepRunning);
@@ -89,14 +89,14 @@ public sealed class LobbyWindowTests
         var teams = In(headless, () => TessixLobbyManager.Instance!.MatchLobby!.LobbyPlayers.Select(r => (r.PlayerInfo.Name, r.PlayerInfo.Team)).OrderBy(r => r.Name).ToArray());
         Assert.Equal([("Alice", "RED"), ("Bob", "BLUE"), ("James", "RED")], teams);
         bob.WaitForOutput("SetInternalGameMode(TDM)", whileWaiting: keepRunning);
-        ReadUntil(aliceWindow, ["Team DM"], keepAs: Shot("alice-tdm"), crop: Rows, whileWaiting: keepRunning);
-        ReadUntil(bobWindow, ["Blue"], keepAs: Shot("bob-tdm"), crop: Rows, whileWaiting: keepRunning);
+        ReadUntil(alice, aliceWindow, ["Team DM"], keepAs: Shot("alice-tdm"), crop: Rows, whileWaiting: keepRunning);
+        ReadUntil(bob, bobWindow, ["Blue"], keepAs: Shot("bob-tdm"), crop: Rows, whileWaiting: keepRunning);
 
         // The headless game leaves: its row goes from both windows.
         games.Close(headless);
         alice.WaitForOutput("Removing Player from MatchLobby PlayerLobbyList");
         bob.WaitForOutput("Removing Player from MatchLobby PlayerLobbyList");
-        ReadUntil(aliceWindow, ["Alice", "Bob"], absent: ["James"], keepAs: Shot("alice-two"), crop: Rows);
+        ReadUntil(alice, aliceWindow, ["Alice", "Bob"], absent: ["James"], keepAs: Shot("alice-two"), crop: Rows);
     }
 
     // The rows' light names on their tinted backgrounds read best cut out, enlarged and inverted.

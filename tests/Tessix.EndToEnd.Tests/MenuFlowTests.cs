@@ -22,11 +22,11 @@ public sealed class MenuFlowTests
     {
         using var app = AppProcess.Start(["--no-audio", "--no-msaa", "--fps", "30", "--name", "Solo"]);
         var window = OpenWindow(app);
-        ReadUntil(window, ["Main Menu"]);
+        ReadUntil(app, window, ["Main Menu"]);
 
         Click(app, window, Offline);
         app.WaitForOutput("Activated Map is Courtyard");
-        ReadUntil(window, ["Map Selection", "Apply"]);
+        ReadUntil(app, window, ["Map Selection", "Apply"]);
 
         Click(app, window, SecondMapTile);
         app.WaitForOutput("Activated Map is Foundry");
@@ -46,10 +46,10 @@ public sealed class MenuFlowTests
         var aliceWindow = OpenWindow(alice);
         Click(alice, aliceWindow, Online);
         alice.WaitForOutput("Connected to server");
-        ReadUntil(aliceWindow, ["Quick Match", "Find Match"]);
+        ReadUntil(alice, aliceWindow, ["Quick Match", "Find Match"]);
         Click(alice, aliceWindow, CreateMatch);
         alice.WaitForOutput("Activated Map is Courtyard");
-        ReadUntil(aliceWindow, ["Map Selection"]);
+        ReadUntil(alice, aliceWindow, ["Map Selection"]);
         Click(alice, aliceWindow, Apply);
         alice.WaitForOutput("Scene 'Courtyard' loaded");
 
@@ -58,7 +58,7 @@ public sealed class MenuFlowTests
         Click(bob, bobWindow, Online);
         bob.WaitForOutput("Connected to server");
         Click(bob, bobWindow, FindMatch);
-        ReadUntil(bobWindow, ["Server List", "Join"]);
+        ReadUntil(bob, bobWindow, ["Server List", "Join"]);
         Click(bob, bobWindow, FirstRowJoin);
         bob.WaitForOutput("Scene 'Courtyard' loaded");
     }

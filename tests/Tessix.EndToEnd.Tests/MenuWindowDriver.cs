@@ -50,8 +50,8 @@ internal static partial class MenuWindowDriver
     public static void ClickPixel(AppProcess app, string window, int x, int y, Action? whileWaiting = null)
     {
         // With no window manager the window on top takes the pointer and shows in captures: raise this one.
-        Tool.Run("xdotool", "windowraise", window);
-        Tool.Run("xdotool", "mousemove", "--window", window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
+        OnWindow(app, "xdotool", "windowraise", window);
+        OnWindow(app, "xdotool", "mousemove", "--window", window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
         Press(app, whileWaiting);
         app.WaitForNext(ClickLog, () => Tool.Run("xdotool", "mouseup", "1"), whileWaiting: whileWaiting);
     }
@@ -89,23 +89,23 @@ internal static partial class MenuWindowDriver
     }
 
     /// <summary>
-    /// Taps a key that the program acts on when it is let go, and waits until it logs <paramref name="handledLog"/>.
-    /// The key is held for <see cref="KeyHold"/> first: input shaping, so that a frame sees it down before it
-    /// comes up (the backend reads key states once a frame), not a wait for the program.
+    /// Presses a key that the program acts on when it is let go: held until the program logs
+    /// <paramref name="downLog"/> (a frame has seen it down), then let go until it logs <paramref name="handledLog"/>.
     /// </summary>
-    public static void TapKey(AppProcess app, string key, string handledLog, string? window = null)
+    public static void TapKey(AppProcess app, string key, string downLog, string handledLog, string? window = null)
     {
         string[] target = window is null ? [] : ["--window", window];
-        app.WaitForNext(handledLog, () =>
+        try
         {
-            Tool.Run("xdotool", ["keydown", .. target, key]);
-            Thread.Sleep(KeyHold);
+            app.WaitForNext(downLog, () => Tool.Run("xdotool", ["keydown", .. target, key]));
+        }
+        catch
+        {
             Tool.Run("xdotool", ["keyup", .. target, key]);
-        });
+            throw;
+        }
+        app.WaitForNext(handledLog, () => Tool.Run("xdotool", ["keyup", .. target, key]));
     }
-
-    /// <summary>How long <see cref="TapKey"/> holds a key: several frames at the window tests' frame rates.</summary>
-    public static readonly TimeSpan KeyHold = TimeSpan.FromMilliseconds(200);
 
     /// <summary>
     /// Reads the window by OCR until its text holds every one of <paramref name="expected"/> and none of
@@ -113,17 +113,17 @@ internal static partial class MenuWindowDriver
     /// goes off the menu first so the pointer ring covers no caption. The screenshots are kept as
     /// <paramref name="keepAs"/> (a path without extension) when one is given; <paramref name="crop"/> reads a part enlarged as well.
     /// </summary>
-    public static string ReadUntil(string window, string[] expected, string[]? absent = null, string? keepAs = null, string? crop = null,
+    public static string ReadUntil(AppProcess app, string window, string[] expected, string[]? absent = null, string? keepAs = null, string? crop = null,
         Action? whileWaiting = null, int timeoutSeconds = 60)
     {
         absent ??= [];
-        Tool.Run("xdotool", "windowraise", window);
-        Tool.Run("xdotool", "mousemove", "--window", window, "100", "650");
+        OnWindow(app, "xdotool", "windowraise", window);
+        OnWindow(app, "xdotool", "mousemove", "--window", window, "100", "650");
         var stem = keepAs ?? Path.Combine(Path.GetTempPath(), $"tessix-menu-{Guid.NewGuid():N}");
         var waited = System.Diagnostics.Stopwatch.StartNew();
         while (true)
         {
-            var text = Read(window, stem, crop, keep: keepAs is not null);
+            var text = Read(app, window, stem, crop, keep: keepAs is not null);
             if (expected.All(e => text.Contains(e, StringComparison.Ordinal)) && !absent.Any(a => text.Contains(a, StringComparison.Ordinal)))
                 return text;
             if (waited.Elapsed.TotalSeconds > timeoutSeconds)
@@ -133,14 +133,14 @@ internal static partial class MenuWindowDriver
     }
 
     // The window's text: once as it is and once as a high-contrast enlargement, for the light captions on buttons.
-    private static string Read(string window, string stem, string? crop, bool keep)
+    private static string Read(AppProcess app, string window, string stem, string? crop, bool keep)
     {
         var shot = stem + ".png";
         var contrast = stem + ".contrast.png";
         var part = stem + ".part.png";
         try
         {
-            Tool.Run("import", "-window", window, shot);
+            OnWindow(app, "import", "-window", window, shot);
             Tool.Run("convert", shot, "-resize", "200%", "-colorspace", "Gray", "-threshold", "70%", "-negate", contrast);
             var text = Tool.Run("tesseract", shot, "stdout") + "\n" + Tool.Run("tesseract", contrast, "stdout");
             if (crop is not null)
@@ -158,6 +158,19 @@ internal static partial class MenuWindowDriver
                 File.Delete(contrast);
                 File.Delete(part);
             }
+        }
+    }
+
+    /// <summary>Runs a tool on the program's window; when the window is gone because the program ended, says so with its output.</summary>
+    private static string OnWindow(AppProcess app, string tool, params string[] args)
+    {
+        try
+        {
+            return Tool.Run(tool, args);
+        }
+        catch (InvalidOperationException error) when (app.HasExited)
+        {
+            throw new InvalidOperationException($"{error.Message}\nThe program had ended. Output:\n{app.Output}", error);
         }
     }
 

@@ -103,7 +103,7 @@ public sealed partial class SettingsAndScreenshotTests
         Tool.Run("xdotool", "windowraise", window);
         Tool.Run("xdotool", "mousemove", "--window", window, "100", "650");
         // P takes the picture when it is let go.
-        TapKey(app, "p", "Screenshot saved: ", window);
+        TapKey(app, "p", "Screenshot key down", "Screenshot saved: ", window);
         var saved = Saved().Matches(app.Output);
         Assert.True(saved.Count == count, $"expected screenshot {count}, the log has {saved.Count}:\n{app.Output}");
         return saved[count - 1].Groups[1].Value.Trim();
