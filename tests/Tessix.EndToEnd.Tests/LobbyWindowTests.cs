@@ -29,8 +29,8 @@ public sealed class LobbyWindowTests
     // The own row's join button: rows stack from the top of the player list, 70 units high, 8 apart.
     private static (float X, float Y) JoinOfRow(int row) => (130f, 175f - row * 78f);
 
-    /// <summary>Where the screenshots of the lobby are kept for a look.</summary>
-    public static string ShotFolder => Path.Combine(Path.GetTempPath(), "tessix-lobby-shots");
+    /// <summary>Where the screenshots of the lobby are kept for a look: a folder for each test run, so runs side by side keep theirs apart.</summary>
+    public static string ShotFolder { get; } = Path.Combine(Path.GetTempPath(), "tessix-lobby-shots", $"{DateTime.Now:yyyyMMdd-HHmmss}-{Environment.ProcessId}");
 
     [WindowFact("xdotool", "import", "tesseract")]
     public void Two_windows_and_a_headless_game_meet_in_one_lobby_with_names_colours_and_ready_states()
