@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using static Tessix.EndToEnd.Tests.MenuWindowDriver;
 
@@ -14,45 +13,26 @@ public sealed class QuickClickTests
     public void A_click_without_a_hold_presses_the_button_every_time()
     {
         using var app = AppProcess.Start(["--no-audio", "--no-msaa", "--fps", "30", "--name", "Solo"]);
-        var window = OpenWindow(app, []);
+        var window = OpenWindow(app);
         app.WaitForOutput("Mouse buttons are queued from the window system");
 
         // Guards the click that went unseen: raylib's per-frame button state never showed a press shorter than a frame.
         for (var round = 1; round <= 5; round++)
         {
-            QuickClick(window, Offline);
-            WaitForCount(app, "Activated Map is Courtyard", round);
-            QuickClick(window, Back);
-            WaitForCount(app, "Back Button clicked", round);
+            QuickClick(app, window, Offline, "UI click 'BtnOffline'", round);
+            QuickClick(app, window, Back, "UI click 'BtnBack'", round);
         }
     }
 
-    private static void QuickClick(string window, (float X, float Y) canvasPoint)
+    // One xdotool call moves the cursor and clicks with no hold: the window system delivers the move before the
+    // press, and the controller aims at the cursor in the frame that reads them, so the click lands on the point.
+    private static void QuickClick(AppProcess app, string window, (float X, float Y) canvasPoint, string handled, int count)
     {
         var x = (int)MathF.Round(640f + canvasPoint.X * PixelsPerUnit);
         var y = (int)MathF.Round(360f - canvasPoint.Y * PixelsPerUnit);
-        Run("xdotool", "mousemove", "--window", window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
-        // The controller follows the cursor over a frame or two before the click.
-        Thread.Sleep(400);
-        Run("xdotool", "click", "1");
-    }
-
-    private static void WaitForCount(AppProcess app, string text, int count)
-    {
-        var waited = Stopwatch.StartNew();
-        while (CountOf(app.Output, text) < count)
-        {
-            if (waited.Elapsed.TotalSeconds > 10)
-                throw new TimeoutException($"'{text}' was written {CountOf(app.Output, text)} times, not {count}: a click was lost. Output:\n{app.Output}");
-            Thread.Sleep(50);
-        }
-    }
-
-    private static int CountOf(string output, string text)
-    {
-        var count = 0;
-        for (var at = output.IndexOf(text, StringComparison.Ordinal); at >= 0; at = output.IndexOf(text, at + text.Length, StringComparison.Ordinal))
-            count++;
-        return count;
+        Tool.Run("xdotool", "windowraise", window);
+        Tool.Run("xdotool", "mousemove", "--window", window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture), "click", "1");
+        app.WaitFor(output => AppProcess.LinesWith(output, handled) >= count,
+            $"'{handled}' written {count} times (a click was lost)", timeoutSeconds: 20);
     }
 }

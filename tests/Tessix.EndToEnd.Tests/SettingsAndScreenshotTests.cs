@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.RegularExpressions;
 using static Tessix.EndToEnd.Tests.MenuWindowDriver;
 
@@ -35,20 +34,21 @@ public sealed partial class SettingsAndScreenshotTests
         {
             using (var first = AppProcess.Start(args, environment))
             {
-                var window = OpenWindow(first, []);
-                Click(window, SettingsButton);
+                var window = OpenWindow(first);
+                Click(first, window, SettingsButton);
                 first.WaitForOutput("TessixSettings started");
-                Click(window, Turning);
-                Click(window, TurningHeadOnly);
-                Click(window, WalkDirection);
-                Click(window, WalkDirectionHead);
-                WaitUntil(() => File.Exists(preferences) && File.ReadAllText(preferences).Contains("\"HEAD\"", StringComparison.Ordinal), "the walk direction is stored");
-                Assert.Contains("\"gameSettings_rotation\": \"FREE\"", File.ReadAllText(preferences), StringComparison.Ordinal);
+                Click(first, window, Turning);
+                Click(first, window, TurningHeadOnly);
+                Click(first, window, WalkDirection);
+                first.WaitForNext("Preferences saved.", () => Click(first, window, WalkDirectionHead));
+                var stored = File.ReadAllText(preferences);
+                Assert.Contains("\"HEAD\"", stored, StringComparison.Ordinal);
+                Assert.Contains("\"gameSettings_rotation\": \"FREE\"", stored, StringComparison.Ordinal);
             }
 
             using var again = AppProcess.Start(args, environment);
-            var restarted = OpenWindow(again, []);
-            Click(restarted, SettingsButton);
+            var restarted = OpenWindow(again);
+            Click(again, restarted, SettingsButton);
             again.WaitForOutput("TessixSettings started");
             var firstShot = PressP(again, restarted, 1);
             var secondShot = PressP(again, restarted, 2);
@@ -86,7 +86,7 @@ public sealed partial class SettingsAndScreenshotTests
         try
         {
             using var app = AppProcess.Start(["--no-audio", "--no-msaa", "--fps", "30", "--name", "Solo"], environment);
-            var window = OpenWindow(app, []);
+            var window = OpenWindow(app);
             var shot = PressP(app, window, 1);
             Assert.Equal(Path.Combine(root, "config", "Tessix"), Path.GetDirectoryName(shot));
             Assert.True(File.Exists(shot), $"{shot} was written");
@@ -97,41 +97,29 @@ public sealed partial class SettingsAndScreenshotTests
         }
     }
 
-    /// <summary>Presses and releases P (held across frames) and answers the path of screenshot number <paramref name="count"/> the log reports.</summary>
+    /// <summary>Presses P until the game has saved screenshot number <paramref name="count"/> and answers its path, as the log reports it.</summary>
     private static string PressP(AppProcess app, string window, int count)
     {
-        Run("xdotool", "windowraise", window);
-        Run("xdotool", "mousemove", "--window", window, "100", "650");
-        Run("xdotool", "keydown", "--window", window, "p");
-        Thread.Sleep(200);
-        Run("xdotool", "keyup", "--window", window, "p");
-        WaitUntil(() => Saved().Matches(app.Output).Count >= count, $"screenshot {count} is saved");
-        return Saved().Matches(app.Output)[count - 1].Groups[1].Value.Trim();
+        Tool.Run("xdotool", "windowraise", window);
+        Tool.Run("xdotool", "mousemove", "--window", window, "100", "650");
+        // P takes the picture when it is let go.
+        TapKey(app, "p", "Screenshot key down", "Screenshot saved: ", window);
+        var saved = Saved().Matches(app.Output);
+        Assert.True(saved.Count == count, $"expected screenshot {count}, the log has {saved.Count}:\n{app.Output}");
+        return saved[count - 1].Groups[1].Value.Trim();
     }
 
     private static string ReadText(string picture)
     {
         var contrast = Path.ChangeExtension(picture, ".contrast.png");
-        Run("convert", picture, "-colorspace", "Gray", "-threshold", "70%", "-negate", contrast);
+        Tool.Run("convert", picture, "-colorspace", "Gray", "-threshold", "70%", "-negate", contrast);
         try
         {
-            return Run("tesseract", picture, "stdout") + "\n" + Run("tesseract", contrast, "stdout");
+            return Tool.Run("tesseract", picture, "stdout") + "\n" + Tool.Run("tesseract", contrast, "stdout");
         }
         finally
         {
             File.Delete(contrast);
-        }
-    }
-
-    /// <summary>Waits in real time (the game is another process) for something it writes.</summary>
-    private static void WaitUntil(Func<bool> condition, string what, int timeoutSeconds = 20)
-    {
-        var waited = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (waited.Elapsed.TotalSeconds > timeoutSeconds)
-                throw new TimeoutException($"Timed out waiting until {what}");
-            Thread.Sleep(100);
         }
     }
 

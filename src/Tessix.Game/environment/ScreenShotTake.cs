@@ -15,11 +15,16 @@ public sealed class ScreenShotTake : Behaviour
 {
     public const int SizeFactor = 2;
 
+    public const string KeyDownLog = "Screenshot key down";
+
     private string? lastPath;
 
     /// <summary>Runs after every other update of the frame, so the picture shows the frame as it ends.</summary>
     protected override void LateUpdate()
     {
+        // The picture comes on release; the press is logged so a run shows the key was seen down.
+        if (EngineInput.GetKeyDown(KeyCode.P) && !TypingText())
+            Log.Info(KeyDownLog);
         var keyReleased = EngineInput.GetKeyUp(KeyCode.P) && !TypingText();
         if (keyReleased || ControllerInput.GetUp(ControllerButton.Three, ControllerId.Active))
             Take();

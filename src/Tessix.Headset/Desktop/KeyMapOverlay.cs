@@ -40,7 +40,10 @@ public sealed class KeyMapOverlay : Behaviour
         if (panel is null)
             return;
         var camera = Camera.Main;
-        panel.Enabled = Source?.KeyMapVisible == true && camera is not null;
+        var shown = Source?.KeyMapVisible == true && camera is not null;
+        if (shown != panel.Enabled)
+            Host.Log.Write(LogLevel.Info, shown ? "Key map shown." : "Key map hidden.");
+        panel.Enabled = shown;
         if (!panel.Enabled || camera is null)
             return;
         Transform.Position = camera.Transform.Position + camera.Transform.Forward * Distance;
