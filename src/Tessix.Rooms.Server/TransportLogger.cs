@@ -8,7 +8,7 @@ namespace Tessix.Rooms.Server;
 /// a flood provokes in the transport shows as a count, not as thousands of lines and stack traces. The transport has
 /// one logger per process, so the program that composes the server installs it (<see cref="Install"/>).
 /// </summary>
-public sealed class TransportLogger : INetLogger
+internal sealed class TransportLogger : INetLogger
 {
     private readonly ILogger logger;
     private readonly LogLimiter limiter = new(5);
