@@ -15,8 +15,8 @@ public sealed class Animator : Behaviour
     private readonly Dictionary<string, string> transitions = new(StringComparer.Ordinal);
     private readonly List<IAnimatorIKHandler> ikHandlers = new();
     private readonly IKGoal[] goals = [new(), new()];
-    private Quaternion bodyRestRotation = Quaternion.Identity;
-    private bool bodyRestTaken;
+    private Vector3? leftLegRest;
+    private Vector3? rightLegRest;
     private (Vector3 Position, Quaternion Rotation)? leftHandRest;
     private (Vector3 Position, Quaternion Rotation)? rightHandRest;
     private float walkPhase;
@@ -32,7 +32,10 @@ public sealed class Animator : Behaviour
 
     public Transform? RightLeg { get; set; }
 
-    /// <summary>The part that tips over in <see cref="FallenState"/>.</summary>
+    /// <summary>Height, in the legs' parent space, of the hips the legs swing about.</summary>
+    public float HipHeight { get; set; } = 0.9f;
+
+    /// <summary>The part that tips over backwards in <see cref="FallenState"/>; its heading is kept.</summary>
     public Transform? Body { get; set; }
 
     /// <summary>Largest leg swing, in degrees.</summary>
@@ -49,6 +52,9 @@ public sealed class Animator : Behaviour
 
     /// <summary>The current state, switched by triggers that have a transition.</summary>
     public string State { get; private set; } = "Alive";
+
+    /// <summary>How far the body leans back when fallen, in degrees.</summary>
+    public float FallenTilt { get; set; } = 80f;
 
     /// <summary>A trigger that switches to <paramref name="state"/> when set; the trigger is used up by it.</summary>
     public void AddTransition(string trigger, string state) => transitions[trigger] = state;
@@ -110,24 +116,33 @@ public sealed class Animator : Behaviour
             pace = 0f;
         walkPhase = pace > 0f ? walkPhase + MathF.Tau * StrideRate * pace * deltaTime : 0f;
         var swing = MathF.Sin(walkPhase) * StrideDegrees * pace;
-        if (LeftLeg is not null)
-            LeftLeg.LocalRotation = Rotation.Euler(swing, 0f, 0f);
-        if (RightLeg is not null)
-            RightLeg.LocalRotation = Rotation.Euler(-swing, 0f, 0f);
+        Swing(LeftLeg, ref leftLegRest, swing);
+        Swing(RightLeg, ref rightLegRest, -swing);
+    }
+
+    private void Swing(Transform? leg, ref Vector3? rest, float degrees)
+    {
+        if (leg is null)
+            return;
+        rest ??= leg.LocalPosition;
+        var hip = new Vector3(rest.Value.X, HipHeight, rest.Value.Z);
+        var turn = Rotation.Euler(degrees, 0f, 0f);
+        leg.SetLocalPositionAndRotation(hip + Vector3.Transform(rest.Value - hip, turn), turn);
     }
 
     private void PoseBody(float deltaTime)
     {
         if (Body is null)
             return;
-        if (!bodyRestTaken)
-        {
-            bodyRestRotation = Body.LocalRotation;
-            bodyRestTaken = true;
-        }
         var step = FallSeconds > 0f ? deltaTime / FallSeconds : 1f;
+        var was = fall;
         fall = Math.Clamp(fall + (State == FallenState ? step : -step), 0f, 1f);
-        Body.LocalRotation = bodyRestRotation * Rotation.Euler(-90f * fall, 0f, 0f);
+        if (was == 0f && fall == 0f)
+            return;
+        // Whoever turns the body meanwhile keeps its heading; the fall is a tilt on top of it, short of lying flat
+        // so that the heading stays readable.
+        var heading = Rotation.ToEuler(Body.LocalRotation).Y;
+        Body.LocalRotation = Rotation.Euler(-FallenTilt * fall, heading, 0f);
     }
 
     private static void Rest(Transform? bone, ref (Vector3 Position, Quaternion Rotation)? rest)
