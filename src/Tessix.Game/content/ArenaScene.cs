@@ -2,10 +2,11 @@ using System.Numerics;
 using Tessix.Engine;
 using Tessix.Engine.Physics;
 using Tessix.Engine.Rendering;
+using TessixLobby.Core;
 
 namespace TessixLobby.Content;
 
-/// <summary>An arena scene built from its map: lit, coloured box geometry with box colliders, and the map's start points and waypoints as markers.</summary>
+/// <summary>An arena scene built from its map: lit, coloured box geometry with box colliders, the map's start points (each a <see cref="TessixStartPosition"/>) and its waypoints as markers.</summary>
 public static class ArenaScene
 {
     public const string StartPointName = "StartPoint";
@@ -44,6 +45,7 @@ public static class ArenaScene
             point.Transform.SetParent(starts.Transform, worldPositionStays: false);
             point.Transform.LocalPosition = start.Position;
             point.Transform.LocalRotation = Rotation.Euler(0f, start.Yaw, 0f);
+            point.AddComponent<TessixStartPosition>();
         }
 
         var waypoints = new SceneObject("Waypoints");

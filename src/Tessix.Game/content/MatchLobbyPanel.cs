@@ -53,6 +53,8 @@ public static class MatchLobbyPanel
         lobby.LblMapName = MenuUi.Text(panel, "LblMapName", new Vector2(ColumnX, -160f), new Vector2(300f, 50f), "", 34f);
         lobby.LblMapName.Wrap = false;
 
+        lobby.StartGame = MenuUi.Button(panel, "BtnStartGame", new Vector2(ColumnX, -250f), new Vector2(300f, 84f), "Start", lobby.BtnStartGameClicked, 44f);
+
         // Last of the column, so its open list lies over the controls below it.
         MenuUi.Text(panel, "LblGameMode", new Vector2(ColumnX, 290f), new Vector2(300f, 44f), "Game Mode", 32f, color: MenuUi.DimTextColor);
         lobby.SlctGameModeDropdown = Dropdown(panel, "SlctGameMode", new Vector2(ColumnX, 235f), lobby.SlctGameMode,

@@ -30,6 +30,7 @@ public static class MenuWindow
     {
         if (!templates.Contains(ServerPanelTemplateName))
             templates.Register(ServerPanelTemplateName, BuildServerRow);
+        ArenaMenuPanel.RegisterTemplates(templates);
     }
 
     public static TessixLobbyManager Build(EngineHost host, IReadOnlyList<ObjectTemplate> mapTiles)
@@ -65,7 +66,7 @@ public static class MenuWindow
             ServerSelect(host, window),
             MapSelect(window, mapTiles),
             MatchLobbyPanel.Build(manager, Panel(window, "MatchLobby", "Match Lobby")),
-            Plain(window, "ArenaMenu", "Arena Menu"),
+            ArenaMenuPanel.Build(host, manager, Panel(window, "ArenaMenu", "Arena Menu", close: true)),
             Plain(window, "Settings", "Settings", BackToStart),
         ];
 

@@ -135,23 +135,8 @@ public sealed partial class TessixGameModel
     /// </summary>
     public void CreateLobbyPlayer(TessixPlayerInfo playerInfo)
     {
-        var network = Network.For(Host);
-        if (network is null || LobbyPlayerTemplate is null)
-        {
-            Log.Error("Cannot create the lobby player: no network or no lobby player template");
-            return;
-        }
-        if (CurrentPlayer is { IsDestroyed: false, NetworkView: { IsDestroyed: false, IsMine: true } })
-            network.Destroy(CurrentPlayer.SceneObject);
-        var created = network.Instantiate(LobbyPlayerTemplate.Name, Vector3.Zero, Quaternion.Identity, 0, playerInfo.ToObjectArray());
-        if (created?.GetComponent<TessixNetworkPlayer>() is not { } lobbyPlayer)
-        {
-            Log.Error("Cannot create the lobby player");
-            return;
-        }
-        lobbyPlayer.PlayerInfo = playerInfo;
-        CurrentPlayer = lobbyPlayer;
-        ChangeState(new TessixOnlineMatchLobbyState());
+        if (ReplaceCurrentPlayer(LobbyPlayerTemplate, playerInfo, Vector3.Zero, Quaternion.Identity))
+            ChangeState(new TessixOnlineMatchLobbyState());
     }
 
     private IEnumerable<TessixNetworkPlayer> LivePlayers()

@@ -40,6 +40,9 @@ public sealed class TessixLobbyManager : Behaviour
 
     public TessixMatchLobby? MatchLobby { get; set; }
 
+    /// <summary>The in-arena menu, the panel "ArenaMenu".</summary>
+    public TessixArenaMenu? ArenaMenu { get; set; }
+
     public SceneObject? ManualWindow { get; set; }
 
     /// <summary>The controller's ray caster of the window, switched on for the Oculus platform.</summary>
@@ -61,7 +64,7 @@ public sealed class TessixLobbyManager : Behaviour
     {
         ShowNotice("");
         BtnBack?.SetActive(true);
-        SetBackCaption("Back");
+        SetBackButtonText("Back");
         foreach (var panel in Panels)
         {
             panel.SetActive(false);
@@ -183,7 +186,8 @@ public sealed class TessixLobbyManager : Behaviour
             instance.Value = null;
     }
 
-    private void SetBackCaption(string caption)
+    /// <summary>The shared back button's caption; a panel that names its back differently sets it when it is shown.</summary>
+    public void SetBackButtonText(string caption)
     {
         if (BtnBack?.GetComponentInChildren<Text>(includeInactive: true) is { } text)
             text.Value = caption;

@@ -6,6 +6,7 @@ using Tessix.Netcode;
 using Tessix.Rooms.Protocol;
 using TessixLobby.Core;
 using TessixLobby.Input;
+using TessixLobby.Menus;
 using TessixLobby.Weapons;
 
 namespace TessixLobby.Player;
@@ -21,7 +22,6 @@ public sealed partial class Player : Behaviour, IAnimationManager
     private const float BackToLobbyDelay = 10f;
 
     private static readonly HostLocal<List<Player>> players = new(() => new List<Player>());
-    private static readonly HostLocal<List<Player>> live = new(() => new List<Player>());
 
     private bool isOculusRift;
     private Animator? animator;
@@ -34,8 +34,7 @@ public sealed partial class Player : Behaviour, IAnimationManager
     private FPSDaydreamCharacterController? vrCharacterController;
     private TessixArenaPlayer? arenaPlayer;
     private bool listed;
-    private bool started;
-    private (string? Name, string? Team, string? Mode)? reconfiguredFor;
+    private TessixArenaMenu? arenaMenu;
 
     /// <summary>Headset rig for the Oculus platforms.</summary>
     public ObjectTemplate? OvrRootTemplate { get; set; }
@@ -259,8 +258,6 @@ public sealed partial class Player : Behaviour, IAnimationManager
 
     protected override void OnEnable()
     {
-        if (!live.Value.Contains(this))
-            live.Value.Add(this);
         if (PlayerRoles.IsMasterClient(Host) && !players.Value.Contains(this))
         {
             players.Value.Add(this);
@@ -270,7 +267,6 @@ public sealed partial class Player : Behaviour, IAnimationManager
 
     protected override void OnDisable()
     {
-        live.Value.Remove(this);
         if (listed && PlayerRoles.IsMasterClient(Host))
         {
             players.Value.Remove(this);
@@ -290,15 +286,15 @@ public sealed partial class Player : Behaviour, IAnimationManager
             arenaPlayer.PlayerInfoChanged += OnPlayerInfoChanged;
             ApplyRecord(arenaPlayer.PlayerInfo);
         }
-        started = true;
+        arenaMenu = TessixLobbyManager.Instance?.ArenaMenu;
+        arenaMenu?.AddLocalPlayerAddedClbk(ReconfigureCanvas);
         EnablePlayer();
-        ReconfigureNameTags();
     }
 
     protected override void OnDestroy()
     {
         players.Value.Remove(this);
-        live.Value.Remove(this);
+        arenaMenu?.RemoveLocalPlayerAddedClbk(ReconfigureCanvas);
         if (arenaPlayer is { IsDestroyed: false })
         {
             arenaPlayer.CloseMenuBtnClickedClbk -= CloseMenuBtnClicked;
@@ -316,54 +312,13 @@ public sealed partial class Player : Behaviour, IAnimationManager
             weaponList.SwitchOculusHand(hand, ovrPlayerRoot.ControllerObj);
     }
 
-    private void OnPlayerInfoChanged(TessixPlayerInfo playerInfo)
-    {
-        ApplyRecord(playerInfo);
-        if (started)
-            ReconfigureNameTags();
-    }
+    private void OnPlayerInfoChanged(TessixPlayerInfo playerInfo) => ApplyRecord(playerInfo);
 
     private void ApplyRecord(TessixPlayerInfo playerInfo)
     {
         OnNameChanged(playerInfo.Name);
         OnColorChanged(playerInfo.Color);
         OnTeamChanged(playerInfo.Team);
-    }
-
-    /// <summary>
-    /// Name tags depend on the local person's team: when the local person's record changes every other tag is set
-    /// up again, and another player's tag when its own name or team changes.
-    /// </summary>
-    private void ReconfigureNameTags()
-    {
-        if (arenaPlayer is null)
-            return;
-        if (IsLocal)
-        {
-            foreach (var other in live.Value.ToArray())
-            {
-                if (other != this && other.started)
-                    other.ReconfigureCanvasIfChanged(arenaPlayer, force: true);
-            }
-            return;
-        }
-        foreach (var candidate in live.Value)
-        {
-            if (candidate.started && candidate.IsLocal && candidate.arenaPlayer is { } localPlayer)
-            {
-                ReconfigureCanvasIfChanged(localPlayer, force: false);
-                return;
-            }
-        }
-    }
-
-    private void ReconfigureCanvasIfChanged(TessixArenaPlayer localPlayer, bool force)
-    {
-        var key = (arenaPlayer!.PlayerInfo.Name, arenaPlayer.PlayerInfo.Team + "/" + localPlayer.PlayerInfo.Team, TessixGameModel.Instance?.MatchSettings.GameMode);
-        if (!force && reconfiguredFor == key)
-            return;
-        reconfiguredFor = key;
-        ReconfigureCanvas(localPlayer);
     }
 
     private void RequestRespawnIfOwner()
