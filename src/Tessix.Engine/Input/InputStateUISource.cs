@@ -3,11 +3,19 @@ using Tessix.Engine.UI;
 
 namespace Tessix.Engine.Input;
 
-/// <summary>The user interface's view of a host's keyboard, mouse and joysticks, as read this frame.</summary>
+/// <summary>
+/// The user interface's view of a host's keyboard, mouse and joysticks, as read this frame (filled by the
+/// window backend, or by scripted input in a headless host), with the engine's named axes and buttons. A
+/// navigation axis counts as a button going down on the frame one of its keys goes down or its stick
+/// leaves the dead zone; either Enter key confirms an edit.
+/// </summary>
 public sealed class InputStateUISource(InputState state) : IUIInputSource
 {
     /// <summary>Makes the host's input state what its user interface reads.</summary>
-    public static void Install(EngineHost host) => UIInput.Install(host, new InputStateUISource(InputState.For(host)));
+    public static void Install(EngineHost host) => UIInput.Install(host, For(host));
+
+    /// <summary>A source over the host's input state, for a module that finds nothing installed.</summary>
+    public static InputStateUISource For(EngineHost host) => new(InputState.For(host));
 
     public bool MousePresent => state.MousePresent;
 
@@ -27,16 +35,16 @@ public sealed class InputStateUISource(InputState state) : IUIInputSource
 
     public bool GetButtonDown(string buttonName) => Input.ButtonOf(state, buttonName, ButtonEdge.Down);
 
-    public bool GetKeyDown(EditKey key) => state.GetKeyDown(key switch
+    public bool GetKeyDown(EditKey key) => key switch
     {
-        EditKey.Backspace => KeyCode.Backspace,
-        EditKey.Delete => KeyCode.Delete,
-        EditKey.Left => KeyCode.LeftArrow,
-        EditKey.Right => KeyCode.RightArrow,
-        EditKey.Home => KeyCode.Home,
-        EditKey.End => KeyCode.End,
-        EditKey.Return => KeyCode.Return,
-        EditKey.Escape => KeyCode.Escape,
-        _ => KeyCode.None,
-    });
+        EditKey.Backspace => state.GetKeyDown(KeyCode.Backspace),
+        EditKey.Delete => state.GetKeyDown(KeyCode.Delete),
+        EditKey.Left => state.GetKeyDown(KeyCode.LeftArrow),
+        EditKey.Right => state.GetKeyDown(KeyCode.RightArrow),
+        EditKey.Home => state.GetKeyDown(KeyCode.Home),
+        EditKey.End => state.GetKeyDown(KeyCode.End),
+        EditKey.Return => state.GetKeyDown(KeyCode.Return) || state.GetKeyDown(KeyCode.KeypadEnter),
+        EditKey.Escape => state.GetKeyDown(KeyCode.Escape),
+        _ => false,
+    };
 }

@@ -18,9 +18,6 @@ namespace TessixLobby.Pointer;
 /// </summary>
 public partial class ControllerOVRInputModule : PointerInputModule
 {
-    /// <summary>Seconds within which a second press on the same element counts towards a double click.</summary>
-    public const float DoubleClickTime = 0.3f;
-
     /// <summary>How far the laser reaches when the ray hits nothing.</summary>
     public const float LaserLength = 500f;
 
@@ -217,14 +214,14 @@ public partial class ControllerOVRInputModule : PointerInputModule
             if (!SendMoveEventToSelectedObject())
                 SendSubmitEventToSelectedObject();
         }
-        ProcessPointers(GetGazePointerData());
+        ProcessPointerButtons(GetGazePointerData());
     }
 
     // The window backend fills the host's device state; a host (or test) may install its own source instead.
     private void UseHostDevicesUnlessInstalled()
     {
         if (Input is null)
-            Input = new InputStateUIInput(Host);
+            Input = InputStateUISource.For(Host);
     }
 
     private bool SendUpdateEventToSelectedObject()

@@ -3,7 +3,8 @@ using Tessix.Engine;
 using Tessix.Engine.UI;
 using TessixLobby.Content;
 using TessixLobby.Menus;
-using static Tessix.Game.Tests.Lobby.LobbyRig;
+using Tessix.Testing;
+using static Tessix.Testing.GameRig;
 
 namespace Tessix.Game.Tests.Lobby;
 
@@ -92,7 +93,7 @@ public sealed class LobbyControlsTests
     [Fact]
     public void A_long_headset_name_is_shown_cut_in_every_row()
     {
-        using var rig = new LobbyRig();
+        using var rig = new GameRig();
         var a = rig.AddGame("a", LongName);
         var b = rig.AddGame("b");
         rig.MeetInLobby(a, b);

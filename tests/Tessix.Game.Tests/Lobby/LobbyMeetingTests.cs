@@ -1,13 +1,14 @@
 using Tessix.Engine;
 using TessixLobby;
 using TessixLobby.Core;
-using static Tessix.Game.Tests.Lobby.LobbyRig;
+using Tessix.Testing;
+using static Tessix.Testing.GameRig;
 
 namespace Tessix.Game.Tests.Lobby;
 
 public sealed class LobbyMeetingTests : IDisposable
 {
-    private readonly LobbyRig rig = new();
+    private readonly GameRig rig = new();
 
     public void Dispose() => rig.Dispose();
 

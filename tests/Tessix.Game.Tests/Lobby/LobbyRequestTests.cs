@@ -2,14 +2,15 @@ using Tessix.Engine;
 using Tessix.Rooms.Protocol;
 using TessixLobby;
 using TessixLobby.Core;
-using static Tessix.Game.Tests.Lobby.LobbyRig;
+using Tessix.Testing;
+using static Tessix.Testing.GameRig;
 
 namespace Tessix.Game.Tests.Lobby;
 
 /// <summary>The master writes a record only when the lobby player's owner asks; the server stamps the real sender.</summary>
 public sealed class LobbyRequestTests : IDisposable
 {
-    private readonly LobbyRig rig = new();
+    private readonly GameRig rig = new();
     private readonly EngineHost a;
     private readonly EngineHost b;
     private readonly EngineHost c;

@@ -2,13 +2,14 @@ using Tessix.Engine;
 using Tessix.Engine.UI;
 using TessixLobby;
 using TessixLobby.Core;
-using static Tessix.Game.Tests.Lobby.LobbyRig;
+using Tessix.Testing;
+using static Tessix.Testing.GameRig;
 
 namespace Tessix.Game.Tests.Lobby;
 
 public sealed class LobbyTeamTests : IDisposable
 {
-    private readonly LobbyRig rig = new();
+    private readonly GameRig rig = new();
     private readonly EngineHost a;
     private readonly EngineHost b;
     private readonly EngineHost c;
@@ -81,6 +82,8 @@ public sealed class LobbyTeamTests : IDisposable
         // Places for two: one a team; both are full now.
         In(a, () => Model(a).MaxPlayers = 2);
         var before = RowOf(a, c).PlayerInfo;
+        // The master logs the refusal as an error: that is what this case checks for.
+        rig.ExpectError("Cannot switch teamBoth teams are full");
         In(c, () => Own(c).BtnColorClick());
         rig.StepUntil(() => a.Log.Contains("Cannot switch teamBoth teams are full"), "the master refuses");
         rig.Steps(5);

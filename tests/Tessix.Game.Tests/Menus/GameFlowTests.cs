@@ -4,7 +4,8 @@ using Tessix.Engine;
 using TessixLobby;
 using TessixLobby.Core;
 using TessixLobby.Menus;
-using static Tessix.Game.Tests.Menus.MenuGameRig;
+using Tessix.Testing;
+using static Tessix.Testing.GameRig;
 
 namespace Tessix.Game.Tests.Menus;
 
@@ -14,8 +15,8 @@ public sealed class GameFlowTests
     [Fact]
     public void Offline_shows_the_map_selection_at_once_and_apply_creates_the_local_room_and_loads_the_arena()
     {
-        using var rig = new MenuGameRig(withServer: false);
-        var game = rig.AddGame("Solo");
+        using var rig = new GameRig(withServer: false);
+        var game = rig.AddGame("Solo", "Solo");
         Assert.Equal("MainMenu", ActivePanel(game));
         Assert.False(IsShown(game, "BtnBack"), "the main menu hides the back button");
 
@@ -55,8 +56,8 @@ public sealed class GameFlowTests
     [Fact]
     public void Back_from_the_offline_map_selection_returns_to_the_main_menu()
     {
-        using var rig = new MenuGameRig(withServer: false);
-        var game = rig.AddGame("Solo");
+        using var rig = new GameRig(withServer: false);
+        var game = rig.AddGame("Solo", "Solo");
         Click(game, "BtnOffline");
         rig.Step();
         Click(game, "BtnBack");
@@ -68,9 +69,9 @@ public sealed class GameFlowTests
     [Fact]
     public void Two_games_online_one_creates_a_room_the_other_finds_it_in_the_list_and_joins()
     {
-        using var rig = new MenuGameRig();
-        var alice = rig.AddGame("Alice");
-        var bob = rig.AddGame("Bob");
+        using var rig = new GameRig();
+        var alice = rig.AddGame("Alice", "Alice");
+        var bob = rig.AddGame("Bob", "Bob");
 
         Click(alice, "BtnOnline");
         Assert.Equal("Connecting", Loading(alice));
@@ -111,8 +112,8 @@ public sealed class GameFlowTests
     [Fact]
     public void A_quick_match_without_rooms_and_a_cancelled_one_both_go_on_to_the_map_selection()
     {
-        using var rig = new MenuGameRig();
-        var game = rig.AddGame("Alice");
+        using var rig = new GameRig();
+        var game = rig.AddGame("Alice", "Alice");
         Click(game, "BtnOnline");
         rig.StepUntil(() => ActivePanel(game) == "OnlineMenu", "online menu");
 
@@ -148,9 +149,9 @@ public sealed class GameFlowTests
     [Fact]
     public void Joining_a_room_that_has_gone_returns_to_the_server_list()
     {
-        using var rig = new MenuGameRig();
-        var alice = rig.AddGame("Alice");
-        var bob = rig.AddGame("Bob");
+        using var rig = new GameRig();
+        var alice = rig.AddGame("Alice", "Alice");
+        var bob = rig.AddGame("Bob", "Bob");
         Click(alice, "BtnOnline");
         Click(bob, "BtnOnline");
         rig.StepUntil(() => ActivePanel(alice) == "OnlineMenu" && ActivePanel(bob) == "OnlineMenu", "both online");
@@ -182,8 +183,8 @@ public sealed class GameFlowTests
             probe.Bind(new IPEndPoint(IPAddress.Loopback, 0));
             closedPort = ((IPEndPoint)probe.LocalEndPoint!).Port;
         }
-        using var rig = new MenuGameRig(withServer: false) { Port = closedPort };
-        var game = rig.AddGame("Alice");
+        using var rig = new GameRig(withServer: false) { ServerPort = closedPort };
+        var game = rig.AddGame("Alice", "Alice");
         Click(game, "BtnOnline");
         Assert.Equal("Connecting", Loading(game));
         rig.StepUntil(() => Model(game).ActiveState is TessixInitState, "the failed connection returns to the start", timeoutSeconds: 20);
@@ -195,8 +196,8 @@ public sealed class GameFlowTests
     [Fact]
     public void Back_from_the_online_menu_and_from_the_server_list()
     {
-        using var rig = new MenuGameRig();
-        var game = rig.AddGame("Alice");
+        using var rig = new GameRig();
+        var game = rig.AddGame("Alice", "Alice");
         Click(game, "BtnOnline");
         rig.StepUntil(() => ActivePanel(game) == "OnlineMenu", "online menu");
         Click(game, "BtnFindMatch");
@@ -216,16 +217,9 @@ public sealed class GameFlowTests
     [Fact]
     public void In_the_lobby_the_master_changes_the_map_the_other_waits_on_the_loading_screen_and_back_leaves_the_room()
     {
-        using var rig = new MenuGameRig();
-        var alice = rig.AddGame("Alice");
-        var bob = rig.AddGame("Bob");
-        Click(alice, "BtnOnline");
-        Click(bob, "BtnOnline");
-        rig.StepUntil(() => ActivePanel(alice) == "OnlineMenu" && ActivePanel(bob) == "OnlineMenu", "both online");
-        Click(alice, "BtnCreateMatch");
-        rig.Step();
-        Click(alice, "BtnApply");
-        rig.StepUntil(() => SceneName(alice) == "Courtyard", "Alice's room is up");
+        using var rig = new GameRig();
+        var (alice, bob) = rig.TwoOnlineOneHosting("Alice", "Bob");
+        Assert.Equal("Courtyard", SceneName(alice));
         Click(bob, "BtnQuickMatch");
         rig.StepUntil(() => SceneName(bob) == "Courtyard" && Loading(bob) is null, "Bob's quick match finds Alice's room");
 

@@ -2,7 +2,8 @@ using Tessix.Engine.UI;
 using Tessix.Rooms.Client;
 using Tessix.Rooms.Protocol;
 using TessixLobby.Menus;
-using static Tessix.Game.Tests.Menus.MenuGameRig;
+using Tessix.Testing;
+using static Tessix.Testing.GameRig;
 
 namespace Tessix.Game.Tests.Menus;
 
@@ -11,8 +12,8 @@ public sealed class MenuWindowTests
     [Fact]
     public void Shared_buttons_follow_the_panel_and_the_loading_screen_gives_the_panel_back_without_its_message()
     {
-        using var rig = new MenuGameRig(withServer: false);
-        var game = rig.AddGame("Ann");
+        using var rig = new GameRig(withServer: false);
+        var game = rig.AddGame("Ann", "Ann");
         var window = Window(game);
         Assert.True(window.MusicPlaying && window.BgmMusic!.IsPlaying, "the window starts its music");
         Assert.False(IsShown(game, "BtnBack"));
@@ -55,8 +56,8 @@ public sealed class MenuWindowTests
     [InlineData(null, null, 1, " ()", "1/6")]
     public void A_server_row_shows_map_master_and_players(string? map, string? master, int players, string title, string count)
     {
-        using var rig = new MenuGameRig(withServer: false);
-        var game = rig.AddGame("Ann");
+        using var rig = new GameRig(withServer: false);
+        var game = rig.AddGame("Ann", "Ann");
         var properties = new PropertyTable();
         if (map is not null)
             properties["MapName"] = map;
@@ -76,8 +77,8 @@ public sealed class MenuWindowTests
     [Fact]
     public void The_spectator_coming_back_recentres_and_shows_the_window_without_raising_its_loading_screen()
     {
-        using var rig = new MenuGameRig(withServer: false);
-        var game = rig.AddGame("Ann");
+        using var rig = new GameRig(withServer: false);
+        var game = rig.AddGame("Ann", "Ann");
         var window = Window(game);
         var spectator = In(game, () => TessixLobby.Player.Spectator.Instance!);
         var uiRoot = In(game, () => spectator.GetComponent<TessixLobby.Player.Spectator>()!.LobbyUIRoot!);
@@ -106,8 +107,8 @@ public sealed class MenuWindowTests
     [Fact]
     public void A_fader_without_fade_in_speed_is_fully_visible_after_one_frame()
     {
-        using var rig = new MenuGameRig(withServer: false);
-        var game = rig.AddGame("Ann");
+        using var rig = new GameRig(withServer: false);
+        var game = rig.AddGame("Ann", "Ann");
         var fader = In(game, () =>
         {
             var node = new Tessix.Engine.SceneObject("Fader");
@@ -127,8 +128,8 @@ public sealed class MenuWindowTests
     [Fact]
     public void A_click_outside_a_pop_up_closes_it_and_opening_it_brings_its_background_back()
     {
-        using var rig = new MenuGameRig(withServer: false);
-        var game = rig.AddGame("Ann");
+        using var rig = new GameRig(withServer: false);
+        var game = rig.AddGame("Ann", "Ann");
         var (popUp, background) = In(game, () =>
         {
             var parent = Window(game).Panels[0].SceneObject;

@@ -80,6 +80,31 @@ public sealed class ControllerOVRInputModuleTests
     }
 
     [Theory]
+    [InlineData(0.5f, false)]
+    [InlineData(1.5f, true)]
+    public void Releasing_the_button_over_a_draggable_drops_only_after_a_drag_began(float swingDegrees, bool drags)
+    {
+        using var rig = new PointerRig();
+        // A handle that drags and takes drops, with nothing on it that presses or clicks.
+        var handle = new SceneObject("Handle");
+        var rect = handle.AddComponent<RectTransform>();
+        rect.SetParent(rig.Canvas.GetComponent<RectTransform>());
+        rect.SizeDelta = new Vector2(200f, 100f);
+        handle.AddComponent<Image>();
+        handle.AddComponent<DragProbe>().Log = rig.Events;
+        rig.Aim(rig.CanvasPoint(Vector2.Zero));
+        rig.Step();
+        rig.Hold();
+        rig.Step();
+        rig.Aim(Rotation.Rotate(Rotation.AngleAxis(swingDegrees, Vector3.UnitY), Vector3.UnitZ) * 2f);
+        rig.Step();
+        rig.Release();
+        rig.Step();
+        Assert.Same(handle, rig.Pointer.PointerCurrentRaycast.SceneObject);
+        Assert.Equal(drags ? ["Handle:BeginDrag", "Handle:Drop", "Handle:EndDrag"] : [], rig.Events.Where(e => e != "Handle:Drag"));
+    }
+
+    [Theory]
     [InlineData(0.1f, 0.5f, true, 0f, 0.5f)]
     [InlineData(0.2f, -0.14f, true, 0.2f, 0f)]
     [InlineData(0.5f, 0.5f, false, 0f, 0f)]

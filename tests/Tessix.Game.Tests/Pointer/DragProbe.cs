@@ -3,8 +3,8 @@ using Tessix.Engine.UI;
 
 namespace Tessix.Game.Tests.Pointer;
 
-/// <summary>Writes "object:BeginDrag", ":Drag", ":EndDrag" into a shared list.</summary>
-internal sealed class DragProbe : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler
+/// <summary>Writes "object:BeginDrag", ":Drag", ":EndDrag" and ":Drop" into a shared list.</summary>
+internal sealed class DragProbe : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler, IDropHandler
 {
     public List<string> Log { get; set; } = [];
 
@@ -13,4 +13,6 @@ internal sealed class DragProbe : Behaviour, IBeginDragHandler, IDragHandler, IE
     public void OnDrag(PointerEventData eventData) => Log.Add($"{Name}:Drag");
 
     public void OnEndDrag(PointerEventData eventData) => Log.Add($"{Name}:EndDrag");
+
+    public void OnDrop(PointerEventData eventData) => Log.Add($"{Name}:Drop");
 }

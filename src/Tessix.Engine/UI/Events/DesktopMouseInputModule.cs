@@ -9,11 +9,6 @@ namespace Tessix.Engine.UI;
 /// </summary>
 public sealed class DesktopMouseInputModule : PointerInputModule
 {
-    private static readonly PointerButton[] otherButtons = [PointerButton.Right, PointerButton.Middle];
-
-    /// <summary>Seconds within which a second press on the same object counts as a double click.</summary>
-    public const float DoubleClickTime = 0.3f;
-
     private float nextAction;
     private Vector2 lastMousePosition;
     private Vector2 mousePosition;
@@ -85,7 +80,7 @@ public sealed class DesktopMouseInputModule : PointerInputModule
             if (!used)
                 SendSubmitEventToSelectedObject(input);
         }
-        ProcessMouseEvent(input);
+        ProcessPointerButtons(GetMousePointerEventData(input));
     }
 
     private bool SendUpdateEventToSelectedObject()
@@ -132,88 +127,5 @@ public sealed class DesktopMouseInputModule : PointerInputModule
         if (input.GetButtonDown(CancelButton))
             ExecuteEvents.Execute(selected, data, ExecuteEvents.CancelHandler);
         return data.Used;
-    }
-
-    private void ProcessMouseEvent(IUIInputSource input)
-    {
-        var state = GetMousePointerEventData(input);
-        var left = state.GetButtonState(PointerButton.Left)!;
-        ProcessMousePress(left);
-        ProcessMove(left.Data);
-        ProcessDrag(left.Data);
-        foreach (var button in otherButtons)
-        {
-            var other = state.GetButtonState(button)!;
-            ProcessMousePress(other);
-            ProcessDrag(other.Data);
-        }
-        var data = left.Data;
-        if (!MathUtil.Approximately(data.ScrollDelta.LengthSquared(), 0f))
-        {
-            var scrollHandler = ExecuteEvents.GetEventHandler<IScrollHandler>(data.PointerCurrentRaycast.SceneObject);
-            ExecuteEvents.ExecuteHierarchy(scrollHandler, data, ExecuteEvents.ScrollHandler);
-        }
-    }
-
-    private void ProcessMousePress(ButtonState button)
-    {
-        var pointerEvent = button.Data;
-        var currentOverGo = pointerEvent.PointerCurrentRaycast.SceneObject;
-
-        if (button.PressedThisFrame)
-        {
-            pointerEvent.EligibleForClick = true;
-            pointerEvent.Delta = Vector2.Zero;
-            pointerEvent.Dragging = false;
-            pointerEvent.UseDragThreshold = true;
-            pointerEvent.PressPosition = pointerEvent.Position;
-            pointerEvent.PointerPressRaycast = pointerEvent.PointerCurrentRaycast;
-            DeselectIfSelectionChanged(currentOverGo, pointerEvent);
-
-            var newPressed = ExecuteEvents.ExecuteHierarchy(currentOverGo, pointerEvent, ExecuteEvents.PointerDownHandler)
-                ?? ExecuteEvents.GetEventHandler<IPointerClickHandler>(currentOverGo);
-            var now = Host.Time.UnscaledTime;
-            if (newPressed is not null && newPressed == pointerEvent.LastPress)
-            {
-                pointerEvent.ClickCount = now - pointerEvent.ClickTime < DoubleClickTime ? pointerEvent.ClickCount + 1 : 1;
-            }
-            else
-            {
-                pointerEvent.ClickCount = 1;
-            }
-            pointerEvent.PointerPress = newPressed;
-            pointerEvent.RawPointerPress = currentOverGo;
-            pointerEvent.ClickTime = now;
-
-            pointerEvent.PointerDrag = ExecuteEvents.GetEventHandler<IDragHandler>(currentOverGo);
-            if (pointerEvent.PointerDrag is not null)
-                ExecuteEvents.Execute(pointerEvent.PointerDrag, pointerEvent, ExecuteEvents.InitializePotentialDragHandler);
-        }
-
-        if (button.ReleasedThisFrame)
-        {
-            ExecuteEvents.Execute(pointerEvent.PointerPress, pointerEvent, ExecuteEvents.PointerUpHandler);
-            var clickHandler = ExecuteEvents.GetEventHandler<IPointerClickHandler>(currentOverGo);
-            if (pointerEvent.PointerPress is not null && pointerEvent.PointerPress == clickHandler && pointerEvent.EligibleForClick)
-                ExecuteEvents.Execute(pointerEvent.PointerPress, pointerEvent, ExecuteEvents.PointerClickHandler);
-            else if (pointerEvent.PointerDrag is not null && pointerEvent.Dragging)
-                ExecuteEvents.ExecuteHierarchy(currentOverGo, pointerEvent, ExecuteEvents.DropHandler);
-
-            pointerEvent.EligibleForClick = false;
-            pointerEvent.PointerPress = null;
-            pointerEvent.RawPointerPress = null;
-
-            if (pointerEvent.PointerDrag is not null && pointerEvent.Dragging)
-                ExecuteEvents.Execute(pointerEvent.PointerDrag, pointerEvent, ExecuteEvents.EndDragHandler);
-            pointerEvent.Dragging = false;
-            pointerEvent.PointerDrag = null;
-
-            // A press may have moved the hover elsewhere (a button that hid itself): start the hover afresh.
-            if (currentOverGo != pointerEvent.PointerEnter)
-            {
-                HandlePointerExitAndEnter(pointerEvent, null);
-                HandlePointerExitAndEnter(pointerEvent, currentOverGo);
-            }
-        }
     }
 }

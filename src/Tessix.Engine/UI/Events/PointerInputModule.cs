@@ -1,13 +1,11 @@
-using System.Numerics;
-
 namespace Tessix.Engine.UI;
 
 /// <summary>
 /// A module of pointers: it keeps one record per pointer id, and gives the shared steps of pointer handling
-/// (hover changes, drag start and drag, selection clearing). Made for inheritance by the desktop mouse
-/// module and by ray-pointer modules.
+/// (hover changes, press, release, click, drag and drop, scroll, selection clearing). Made for inheritance
+/// by the desktop mouse module and by ray-pointer modules, which change the dispatch only through its hooks.
 /// </summary>
-public abstract class PointerInputModule : BaseInputModule
+public abstract partial class PointerInputModule : BaseInputModule
 {
     public const int MouseLeftId = -1;
     public const int MouseRightId = -2;
@@ -96,40 +94,9 @@ public abstract class PointerInputModule : BaseInputModule
         };
     }
 
-    /// <summary>A plain pointer starts dragging once it is <paramref name="threshold"/> pixels from the press.</summary>
-    public static bool ShouldStartDrag(Vector2 pressPosition, Vector2 currentPosition, float threshold, bool useDragThreshold) =>
-        !useDragThreshold || (pressPosition - currentPosition).LengthSquared() >= threshold * threshold;
-
     /// <summary>Hover follows the current hit.</summary>
     protected virtual void ProcessMove(PointerEventData pointerEvent) =>
         HandlePointerExitAndEnter(pointerEvent, pointerEvent.PointerCurrentRaycast.SceneObject);
-
-    /// <summary>
-    /// Begins a drag once the pointer has moved past the threshold with a drag handler under the press, then
-    /// sends drag each frame it moves; a press that turns into a drag of another object gets its pointer-up
-    /// and can no longer click.
-    /// </summary>
-    protected virtual void ProcessDrag(PointerEventData pointerEvent)
-    {
-        if (!pointerEvent.IsPointerMoving() || pointerEvent.PointerDrag is null)
-            return;
-        if (!pointerEvent.Dragging && ShouldStartDrag(pointerEvent.PressPosition, pointerEvent.Position, EventSystem.PixelDragThreshold, pointerEvent.UseDragThreshold))
-        {
-            ExecuteEvents.Execute(pointerEvent.PointerDrag, pointerEvent, ExecuteEvents.BeginDragHandler);
-            pointerEvent.Dragging = true;
-        }
-        if (pointerEvent.Dragging && pointerEvent.PointerDrag is not null)
-        {
-            if (pointerEvent.PointerPress != pointerEvent.PointerDrag)
-            {
-                ExecuteEvents.Execute(pointerEvent.PointerPress, pointerEvent, ExecuteEvents.PointerUpHandler);
-                pointerEvent.EligibleForClick = false;
-                pointerEvent.PointerPress = null;
-                pointerEvent.RawPointerPress = null;
-            }
-            ExecuteEvents.Execute(pointerEvent.PointerDrag, pointerEvent, ExecuteEvents.DragHandler);
-        }
-    }
 
     /// <summary>A press somewhere other than the selection clears the selection.</summary>
     protected void DeselectIfSelectionChanged(SceneObject? currentOverGo, BaseEventData pointerEvent)
