@@ -89,7 +89,8 @@ public sealed class TessixMatchLobby : Behaviour
         OnWithBots(settings.SpawnBots);
         if (LblMapName is not null)
             LblMapName.Value = TextFitting.Fit(LblMapName, settings.MapName);
-        if (settings.IsInGame)
+        // A countdown that stopped (the master left during it) must not leave its last number up.
+        if (settings.IsInGame || !settings.StartingGame)
             PopUp?.SetActive(false);
     }
 
