@@ -113,7 +113,11 @@ public static class ArenaPlayerParts
     private static PlayerNameCanvas NameTag(SceneObject tag, Player.Player player)
     {
         tag.Transform.LocalScale = new Vector3(0.0022f);
-        tag.AddComponent<RectTransform>().SizeDelta = nameTagSize;
+        // A rectangle given its size here is placed by its anchored position, not by where the object was put.
+        var place = tag.Transform.LocalPosition;
+        var rect = tag.AddComponent<RectTransform>();
+        rect.SizeDelta = nameTagSize;
+        rect.AnchoredPosition = new Vector2(place.X, place.Y);
         tag.AddComponent<Canvas>().SortingOrder = 10;
         var canvas = tag.AddComponent<PlayerNameCanvas>();
         canvas.Player = player;
