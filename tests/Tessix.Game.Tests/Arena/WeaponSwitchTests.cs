@@ -93,7 +93,7 @@ public sealed class WeaponSwitchTests
             Assert.True(window.IsVisible);
             var head = Weapons(own).CameraObj!.Transform;
             var flat = System.Numerics.Vector3.Normalize(head.Forward with { Y = 0f });
-            Assert.True(System.Numerics.Vector3.Distance(head.Position + flat * 1.1f, window.Transform.Position) < 0.05f, $"window at {window.Transform.Position}, head at {head.Position} looking {head.Forward}, body {own.Transform.Position}");
+            Assert.True(System.Numerics.Vector3.Distance(head.Position + flat * Weapons(own).MenuDistance, window.Transform.Position) < 0.05f, $"window at {window.Transform.Position}, head at {head.Position} looking {head.Forward}, body {own.Transform.Position}");
         });
         Press(rig, bob, KeyCode.R);
         rig.Settle(10);
