@@ -40,6 +40,8 @@ public static class ArenaPlayerTemplate
 
     public static void Register(TemplateRegistry templates)
     {
+        WeaponRoster.Register(templates);
+        PlayerHudTemplate.Register(templates);
         if (!templates.Contains(Name))
             templates.Register(Name, Build);
     }
@@ -74,6 +76,7 @@ public static class ArenaPlayerTemplate
         Child(pivot, "RemoteWeaponHand", new Vector3(0f, -0.05f, 0.45f));
 
         Child(root, "NameTag", NameTagPosition);
+        ArenaPlayerParts.Attach(root);
     }
 
     private static SceneObject Child(SceneObject parent, string name, Vector3 localPosition)
