@@ -28,8 +28,8 @@ public sealed class MatchWindowTests
     // The shared back button, which the in-arena menu labels "Exit".
     private static readonly (float X, float Y) Exit = (-480f, 340f);
 
-    /// <summary>Where the screenshots are kept for a look.</summary>
-    public static string ShotFolder => Path.Combine(Path.GetTempPath(), "tessix-match-shots");
+    /// <summary>Where the screenshots are kept for a look: a folder for each run.</summary>
+    public static string ShotFolder { get; } = Path.Combine(Path.GetTempPath(), "tessix-match-shots", $"{DateTime.Now:yyyyMMdd-HHmmss}-{Environment.ProcessId}");
 
     [WindowFact("xdotool", "import", "tesseract")]
     public void The_master_starts_everyone_counts_down_and_meets_in_the_arena_and_the_master_s_exit_brings_all_back()
@@ -41,26 +41,27 @@ public sealed class MatchWindowTests
         string[] common = ["--no-audio", "--no-msaa", "--fps", "30", "--server", "127.0.0.1:" + port];
 
         using var alice = AppProcess.Start([.. common, "--name", "Alice"]);
-        var aliceWindow = OpenWindow(alice, []);
-        Click(aliceWindow, Online);
+        var aliceWindow = OpenWindow(alice);
+        Click(alice, aliceWindow, Online);
         alice.WaitForOutput("Connected to server");
-        Click(aliceWindow, CreateMatch);
+        Click(alice, aliceWindow, CreateMatch);
         alice.WaitForOutput("Activated Map is Courtyard");
-        Click(aliceWindow, Apply);
+        Click(alice, aliceWindow, Apply);
         alice.WaitForOutput("IsLocalPlayer");
 
         using var bob = AppProcess.Start([.. common, "--name", "Bob"]);
-        var bobWindow = OpenWindow(bob, [aliceWindow]);
-        Click(bobWindow, Online);
+        var bobWindow = OpenWindow(bob);
+        Click(bob, bobWindow, Online);
         bob.WaitForOutput("Connected to server");
-        Click(bobWindow, QuickMatch);
+        Click(bob, bobWindow, QuickMatch);
         bob.WaitForOutput("IsLocalPlayer");
 
         using var games = new GameRig(withServer: false) { ServerPort = port };
         var headless = games.AddGame("headless");
+        Action keepRunning = () => Step(headless);
         Pump(headless, () => In(headless, () => NetworkController.Instance!.ActiveState == NetworkState.CONNECTED_TO_MASTER), "the headless game connects",
             start: () => TessixGameModel.Instance!.ChangeState(new TessixOnlineState()));
-        Pump(headless, () => Rows(headless).Count == 3 && Rows(headless).All(r => r.PlayerInfo.Initialized), "the headless game sees the three rows",
+        Pump(headless, () => LobbyRows(headless).Count == 3 && LobbyRows(headless).All(r => r.PlayerInfo.Initialized), "the headless game sees the three rows",
             start: () => TessixGameModel.Instance!.ChangeState(new TessixQuickMatchState()));
         var counted = new List<int>();
         In(headless, () =>
@@ -70,50 +71,56 @@ public sealed class MatchWindowTests
         });
 
         // Bob and the headless game join; Alice, the master, starts with the laser.
-        Pump(headless, TimeSpan.FromSeconds(1));
-        Click(bobWindow, JoinOfOwnRow, headless);
-        Pump(headless, () => Rows(headless).Single(r => r.PlayerInfo.Name == "Bob").PlayerInfo.Ready, "Bob is ready");
+        bob.WaitFor(output => AppProcess.LinesWith(output, "IsRemotePlayer") >= 2, "list two remote rows", whileWaiting: keepRunning);
+        Click(bob, bobWindow, JoinOfOwnRow, keepRunning);
+        Pump(headless, () => LobbyRows(headless).Single(r => r.PlayerInfo.Name == "Bob").PlayerInfo.Ready, "Bob is ready");
         In(headless, () => ((TessixLobbyPlayer)TessixGameModel.Instance!.CurrentPlayer!).BtnJoinClick());
-        Pump(headless, () => Rows(headless).Single(r => r.PlayerInfo.Name == "James").PlayerInfo.Ready, "the headless game is ready");
-        Click(aliceWindow, Start, headless);
+        Pump(headless, () => LobbyRows(headless).Single(r => r.PlayerInfo.Name == "James").PlayerInfo.Ready, "the headless game is ready");
+        Click(alice, aliceWindow, Start, keepRunning);
         Pump(headless, () => counted.Contains(4), "the countdown reaches the headless game");
-        // Both shots while the countdown runs; reading them takes longer than what is left of it.
-        var aliceCounting = Shoot(aliceWindow, "alice-countdown", headless);
-        var bobCounting = Shoot(bobWindow, "bob-countdown", headless);
+        // The windows have shown the counter for a while once each has heard its second value ("network event: 1"
+        // is the counter's event); both shots while the countdown runs, as reading them takes longer than what is left.
+        foreach (var window in new[] { alice, bob })
+            window.WaitFor(output => AppProcess.LinesWith(output, "network event: 1") >= 2, "hear the counter twice", whileWaiting: keepRunning);
+        var aliceCounting = Shoot(alice, aliceWindow, "alice-countdown");
+        var bobCounting = Shoot(bob, bobWindow, "bob-countdown");
         Assert.Contains("Match starts in", Ocr(aliceCounting));
         Assert.Contains("Match starts in", Ocr(bobCounting));
 
         // Everyone is spawned: three people and three bots, the people each at a start position of their own.
         Pump(headless, () => Playing(headless) && Arena(headless).Length == 6, "the match runs on the headless game");
-        alice.WaitForOutput("Starting Match");
-        Pump(headless, TimeSpan.FromSeconds(2));
-        Assert.Equal([4, 3], counted.Take(2));
+        alice.WaitForOutput("Starting Match", whileWaiting: keepRunning);
+        Assert.Equal([4, 3, 2, 1, 0], counted.Take(5));
         var people = Arena(headless).Where(p => !p.PlayerInfo.IsBot).ToArray();
         Assert.Equal(["Alice", "Bob", "James"], people.Select(p => p.PlayerInfo.Name!).Order());
-        var spots = people.Select(p => In(headless, () => p.Transform.Position)).ToArray();
-        var starts = In(headless, () => TessixGameModel.Instance!.StartPositions.Select(s => s.Position).ToArray());
-        Assert.All(spots, spot => Assert.Contains(starts, s => Vector2.Distance(new(s.X, s.Z), new(spot.X, spot.Z)) < 0.5f));
-        Assert.Equal(3, spots.Select(s => (MathF.Round(s.X), MathF.Round(s.Z))).Distinct().Count());
-        Assert.DoesNotContain("Match Lobby", Read(aliceWindow, "alice-arena", headless, inMenu: false));
-        Assert.DoesNotContain("Match Lobby", Read(bobWindow, "bob-arena", headless, inMenu: false));
+        var starts = In(headless, () => TessixGameModel.Instance!.StartPositions.Select(s => new Vector2(s.Position.X, s.Position.Z)).ToArray());
+        int StartOf(TessixArenaPlayer player) => In(headless, () =>
+            Array.FindIndex(starts, s => Vector2.Distance(s, new Vector2(player.Transform.Position.X, player.Transform.Position.Z)) < 0.5f));
+        Pump(headless, () => people.All(p => StartOf(p) >= 0), "everyone's copy stands at a start position");
+        Assert.Equal(3, people.Select(StartOf).Distinct().Count());
+        Assert.DoesNotContain("Match Lobby", Ocr(Shoot(alice, aliceWindow, "alice-arena")));
+        Assert.DoesNotContain("Match Lobby", Ocr(Shoot(bob, bobWindow, "bob-arena")));
 
-        // Alice opens the player menu, reads the scoreboard and exits: the match ends for everyone.
-        Press(aliceWindow, "Tab", headless);
-        var menu = Read(aliceWindow, "alice-menu", headless);
-        Assert.Contains("Arena Menu", menu);
-        Assert.Contains("Bob", menu);
-        ClickUntil(alice, aliceWindow, Exit, "Back Button clicked", headless);
-        Pump(headless, () => InLobby(headless) && Arena(headless).Length == 0 && Rows(headless).Count == 3
-            && Rows(headless).All(r => r.PlayerInfo is { Initialized: true, Ready: false }), "everyone is back in the lobby");
-        Assert.Equal(["Alice", "Bob", "James"], Rows(headless).Select(r => r.PlayerInfo.Name!).Order());
-        foreach (var (window, name) in new[] { (aliceWindow, "alice"), (bobWindow, "bob") })
-        {
-            var text = Read(window, name + "-back", headless);
-            // The rows themselves are checked on the headless game; OCR reads the panel and the others' states.
-            Assert.Contains("Match Lobby", text);
-            Assert.Contains("Waiting", text);
-        }
+        // Alice opens the player menu, reads the scoreboard and exits: the match ends for everyone. The window
+        // takes the keyboard focus first: one that lost it to another keeps the cursor it had then.
+        Tool.Run("xdotool", "windowraise", aliceWindow);
+        Tool.Run("xdotool", "windowfocus", aliceWindow);
+        PressKey(alice, "Tab", TessixArenaMenu.ShownLog, aliceWindow);
+        ReadUntil(alice, aliceWindow, ["Arena Menu", "Bob"], keepAs: Shot("alice-menu"), whileWaiting: keepRunning);
+        Click(alice, aliceWindow, Exit, keepRunning);
+        alice.WaitForOutput("Back Button clicked", whileWaiting: keepRunning);
+        Pump(headless, () => InLobby(headless) && Arena(headless).Length == 0 && LobbyRows(headless).Count == 3
+            && LobbyRows(headless).All(r => r.PlayerInfo is { Initialized: true, Ready: false }), "everyone is back in the lobby");
+        Assert.Equal(["Alice", "Bob", "James"], LobbyRows(headless).Select(r => r.PlayerInfo.Name!).Order());
+        // The rows themselves are checked on the headless game; OCR reads the panel and the others' states.
+        ReadUntil(alice, aliceWindow, ["Match Lobby", "Waiting"], keepAs: Shot("alice-back"), crop: Rows, whileWaiting: keepRunning);
+        ReadUntil(bob, bobWindow, ["Match Lobby", "Waiting"], keepAs: Shot("bob-back"), crop: Rows, whileWaiting: keepRunning);
     }
+
+    // The rows' light names on their tinted backgrounds read best cut out, enlarged and inverted.
+    private const string Rows = "340x110+400+270";
+
+    private static string Shot(string name) => Path.Combine(ShotFolder, $"match-{name}");
 
     private static T In<T>(EngineHost host, Func<T> read)
     {
@@ -127,7 +134,7 @@ public sealed class MatchWindowTests
             action();
     }
 
-    private static IReadOnlyList<TessixLobbyPlayer> Rows(EngineHost host) => In(host, () => TessixLobbyManager.Instance!.MatchLobby!.LobbyPlayers.ToArray());
+    private static IReadOnlyList<TessixLobbyPlayer> LobbyRows(EngineHost host) => In(host, () => TessixLobbyManager.Instance!.MatchLobby!.LobbyPlayers.ToArray());
 
     private static TessixArenaPlayer[] Arena(EngineHost host) =>
         In(host, () => host.Objects.FindObjectsOfType<TessixArenaPlayer>().Where(p => !p.IsDestroyed).ToArray());
@@ -136,7 +143,27 @@ public sealed class MatchWindowTests
 
     private static bool InLobby(EngineHost host) => In(host, () => TessixGameModel.Instance!.ActiveState is TessixOnlineMatchLobbyState);
 
-    /// <summary>Runs the headless game in real time (it talks to a real server) until the condition holds.</summary>
+    /// <summary>A screenshot of the raised window, without moving the cursor (in the arena the mouse turns the head).</summary>
+    private static string Shoot(AppProcess app, string window, string name)
+    {
+        Tool.Run("xdotool", "windowraise", window);
+        var shot = Shot(name) + ".png";
+        Tool.Run("import", "-window", window, shot);
+        Assert.False(app.HasExited, $"the program ended: {app.Output}");
+        return shot;
+    }
+
+    private static string Ocr(string shot)
+    {
+        var contrast = Path.ChangeExtension(shot, ".contrast.png");
+        Tool.Run("convert", shot, "-resize", "200%", "-colorspace", "Gray", "-threshold", "70%", "-negate", contrast);
+        return Tool.Run("tesseract", shot, "stdout") + "\n" + Tool.Run("tesseract", contrast, "stdout");
+    }
+
+    /// <summary>
+    /// Runs the headless game in real time (it talks to a real server) until the condition holds, at 30 frames
+    /// a second: the pause between two frames is its frame clock, as the app's headless host keeps one.
+    /// </summary>
     private static void Pump(EngineHost host, Func<bool> condition, string what, Action? start = null, double timeoutSeconds = 30)
     {
         if (start is not null)
@@ -146,80 +173,23 @@ public sealed class MatchWindowTests
         {
             if (watch.Elapsed.TotalSeconds > timeoutSeconds)
                 throw new TimeoutException($"Timed out waiting until: {what}");
-            host.Step(1f / 30f);
-            Thread.Sleep(33);
+            var frameStart = headlessClock.Elapsed;
+            Step(host);
+            var rest = FrameTime - (headlessClock.Elapsed - frameStart);
+            if (rest > TimeSpan.Zero)
+                Thread.Sleep(rest);
         }
     }
 
-    private static void Pump(EngineHost host, TimeSpan duration)
+    private static readonly TimeSpan FrameTime = TimeSpan.FromSeconds(1.0 / 30.0);
+    private static readonly Stopwatch headlessClock = Stopwatch.StartNew();
+    private static TimeSpan lastHeadlessFrame;
+
+    /// <summary>One frame of the headless game, stepped by the real time since its last one (waits on the windows call it once a frame).</summary>
+    private static void Step(EngineHost host)
     {
-        var watch = Stopwatch.StartNew();
-        Pump(host, () => watch.Elapsed >= duration, "time passes");
-    }
-
-    private static void Click(string window, (float X, float Y) canvasPoint, EngineHost? keepRunning = null) =>
-        MenuWindowDriver.Click(window, canvasPoint, milliseconds => Wait(milliseconds, keepRunning));
-
-    /// <summary>
-    /// Clicks until the app logs <paramref name="logged"/>: the menu that just opened frees the cursor a few frames
-    /// late, and the pointer it puts back can swallow the first move.
-    /// </summary>
-    private static void ClickUntil(AppProcess app, string window, (float X, float Y) canvasPoint, string logged, EngineHost keepRunning)
-    {
-        var where = new List<string>();
-        for (var attempt = 0; attempt < 4 && !app.Output.Contains(logged, StringComparison.Ordinal); attempt++)
-        {
-            Click(window, canvasPoint, keepRunning);
-            where.Add(Run("xdotool", "getmouselocation").Trim());
-            Wait(1000, keepRunning);
-        }
-        Assert.True(app.Output.Contains(logged, StringComparison.Ordinal), $"no '{logged}' after clicks with the pointer at: {string.Join("; ", where)}");
-    }
-
-    /// <summary>A key held across a few frames of the focused window, so the game sees it.</summary>
-    private static void Press(string window, string key, EngineHost keepRunning)
-    {
-        // The keyboard focus too: a window that lost it to another keeps the cursor it had then.
-        Run("xdotool", "windowraise", window);
-        Run("xdotool", "windowfocus", window);
-        Run("xdotool", "mousemove", "--window", window, "640", "360");
-        Run("xdotool", "keydown", "--window", window, key);
-        Wait(200, keepRunning);
-        Run("xdotool", "keyup", "--window", window, key);
-        Wait(1000, keepRunning);
-    }
-
-    private static void Wait(int milliseconds, EngineHost? keepRunning)
-    {
-        if (keepRunning is null)
-            Thread.Sleep(milliseconds);
-        else
-            Pump(keepRunning, TimeSpan.FromMilliseconds(milliseconds));
-    }
-
-    /// <summary>The window's text by OCR (as it is and as a high-contrast enlargement).</summary>
-    private static string Read(string window, string name, EngineHost keepRunning, bool inMenu = true) => Ocr(Shoot(window, name, keepRunning, inMenu));
-
-    /// <summary>A screenshot of the raised window, kept in <see cref="ShotFolder"/>.</summary>
-    private static string Shoot(string window, string name, EngineHost keepRunning, bool inMenu = true)
-    {
-        Run("xdotool", "windowraise", window);
-        // In a menu the laser follows the cursor: off the rows with it. In the arena the mouse turns the head: leave it.
-        if (inMenu)
-            Run("xdotool", "mousemove", "--window", window, "100", "650");
-        Wait(500, keepRunning);
-        var shot = Path.Combine(ShotFolder, $"match-{name}.png");
-        Run("import", "-window", window, shot);
-        return shot;
-    }
-
-    private static string Ocr(string shot)
-    {
-        var contrast = Path.ChangeExtension(shot, ".contrast.png");
-        Run("convert", shot, "-resize", "200%", "-colorspace", "Gray", "-threshold", "70%", "-negate", contrast);
-        // The lobby rows' light names on their tinted backgrounds read best cut out, enlarged and inverted.
-        var rows = Path.ChangeExtension(shot, ".rows.png");
-        Run("convert", shot, "-crop", "340x110+400+270", "+repage", "-resize", "300%", "-colorspace", "Gray", "-negate", rows);
-        return Run("tesseract", shot, "stdout") + "\n" + Run("tesseract", contrast, "stdout") + "\n" + Run("tesseract", rows, "stdout");
+        var now = headlessClock.Elapsed;
+        host.Step((float)Math.Clamp((now - lastHeadlessFrame).TotalSeconds, 1.0 / 120.0, 0.1));
+        lastHeadlessFrame = now;
     }
 }

@@ -6,7 +6,11 @@ using TessixLobby.Core;
 
 namespace TessixLobby.Content;
 
-/// <summary>An arena scene built from its map: lit, coloured box geometry with box colliders, the map's start points (each a <see cref="TessixStartPosition"/>) and its waypoints as markers.</summary>
+/// <summary>
+/// An arena scene built from its map: lit, coloured box geometry with box colliders, the map's start points (each a
+/// <see cref="TessixStartPosition"/>) and waypoints as markers, and its environment (lamps, props, decoration,
+/// pickup stands) switched on part by part.
+/// </summary>
 public static class ArenaScene
 {
     public const string StartPointName = "StartPoint";
@@ -56,5 +60,7 @@ public static class ArenaScene
             node.Transform.LocalPosition = waypoint.Position;
             node.Transform.LocalRotation = Rotation.Euler(0f, waypoint.Yaw, 0f);
         }
+
+        ArenaEnvironment.Build(map);
     }
 }
