@@ -2,12 +2,14 @@ using System.Numerics;
 using Tessix.Engine;
 using Tessix.Engine.Physics;
 using Tessix.Engine.Rendering;
+using TessixLobby.Core;
 
 namespace TessixLobby.Content;
 
 /// <summary>
-/// An arena scene built from its map: lit, coloured box geometry with box colliders, the map's start points and
-/// waypoints as markers, and its environment (lamps, props, decoration, pickup stands) switched on part by part.
+/// An arena scene built from its map: lit, coloured box geometry with box colliders, the map's start points (each a
+/// <see cref="TessixStartPosition"/>) and waypoints as markers, and its environment (lamps, props, decoration,
+/// pickup stands) switched on part by part.
 /// </summary>
 public static class ArenaScene
 {
@@ -47,6 +49,7 @@ public static class ArenaScene
             point.Transform.SetParent(starts.Transform, worldPositionStays: false);
             point.Transform.LocalPosition = start.Position;
             point.Transform.LocalRotation = Rotation.Euler(0f, start.Yaw, 0f);
+            point.AddComponent<TessixStartPosition>();
         }
 
         var waypoints = new SceneObject("Waypoints");

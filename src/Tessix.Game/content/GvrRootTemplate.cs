@@ -18,6 +18,7 @@ public static class GvrRootTemplate
         var camera = RigParts.HeadCamera(trackingSpace, "Camera");
         var hand = RigParts.HandAnchor(trackingSpace, "ControllerAnchor", TrackedPose.CurrentHand);
         rig.CameraObj = camera.SceneObject;
+        rig.PlayerCanvasTemplate = root.Host.Templates.Find(PlayerHudTemplate.Name);
         rig.ControllerObj = RigParts.ControllerModel(hand, "Controller");
         rig.LocalWeaponParent = RigParts.Child(hand, "WeaponParent").Transform;
         rig.WeaponCanvasRoot = RigParts.Child(hand, "WeaponCanvasRoot", new System.Numerics.Vector3(0f, 0.08f, -0.02f));

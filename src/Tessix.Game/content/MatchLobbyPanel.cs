@@ -53,14 +53,18 @@ public static class MatchLobbyPanel
         lobby.LblMapName = MenuUi.Text(panel, "LblMapName", new Vector2(ColumnX, -160f), new Vector2(300f, 50f), "", 34f);
         lobby.LblMapName.Wrap = false;
 
+        lobby.StartGame = MenuUi.Button(panel, "BtnStartGame", new Vector2(ColumnX, -250f), new Vector2(300f, 84f), "Start", lobby.BtnStartGameClicked, 44f);
+
         // Last of the column, so its open list lies over the controls below it.
         MenuUi.Text(panel, "LblGameMode", new Vector2(ColumnX, 290f), new Vector2(300f, 44f), "Game Mode", 32f, color: MenuUi.DimTextColor);
         lobby.SlctGameModeDropdown = MenuDropdown.Build(panel, "SlctGameMode", new Vector2(ColumnX, 235f), ControlSize, lobby.SlctGameMode,
             [("DM", "Deathmatch", null), ("TDM", "Team DM", null)]);
         lobby.BtnGameMode = lobby.SlctGameModeDropdown.Button ?? lobby.SlctGameModeDropdown.GetComponent<Button>();
 
-        var popUp = MenuUi.Image(panel, "PopUp", Vector2.Zero, new Vector2(320f, 220f), MenuUi.WindowColor).SceneObject;
-        MenuUi.Text(popUp, "Caption", new Vector2(0f, 60f), new Vector2(300f, 50f), "Match starts in", 34f, color: MenuUi.DimTextColor);
+        // Framed in the accent colour, so the countdown stands out from the rows it covers.
+        var popUp = MenuUi.Image(panel, "PopUp", Vector2.Zero, new Vector2(380f, 250f), MenuUi.AccentColor).SceneObject;
+        MenuUi.Image(popUp, "Inside", Vector2.Zero, new Vector2(368f, 238f), MenuUi.WindowColor);
+        MenuUi.Text(popUp, "Caption", new Vector2(0f, 70f), new Vector2(360f, 56f), "Match starts in", 42f);
         lobby.TxtPopUp = MenuUi.Text(popUp, "TxtPopUp", new Vector2(0f, -25f), new Vector2(300f, 120f), "", 100f, color: MenuUi.AccentColor);
         lobby.PopUp = popUp;
         popUp.SetActive(false);

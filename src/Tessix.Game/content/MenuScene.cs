@@ -28,6 +28,7 @@ public static class MenuScene
         RigTemplates.Register(host.Templates);
         MenuWindow.RegisterTemplates(host.Templates);
         LobbyPlayerTemplate.Register(host.Templates);
+        ArenaPlayerTemplate.Register(host.Templates);
         var maps = MapLibrary.LoadAll();
         var mapTiles = MapTiles.Register(host.Templates, maps);
         foreach (var map in maps)
@@ -74,6 +75,7 @@ public static class MenuScene
         var model = new SceneObject("TessixGameModel").AddComponent<TessixGameModel>();
         model.DefaultMapPanelTemplate = mapTiles.Count > 0 ? mapTiles[0] : null;
         model.LobbyPlayerTemplate = host.Templates.Find(LobbyPlayerTemplate.Name);
+        model.ArenaPlayerTemplate = host.Templates.Find(ArenaPlayerTemplate.Name);
 
         Scenery();
         MenuRoom.Build();

@@ -29,6 +29,7 @@ public static class MenuWindow
     {
         if (!templates.Contains(ServerPanelTemplateName))
             templates.Register(ServerPanelTemplateName, BuildServerRow);
+        ArenaMenuPanel.RegisterTemplates(templates);
     }
 
     public static TessixLobbyManager Build(EngineHost host, IReadOnlyList<ObjectTemplate> mapTiles)
@@ -64,7 +65,7 @@ public static class MenuWindow
             ServerSelect(host, window),
             MapSelect(window, mapTiles),
             MatchLobbyPanel.Build(manager, Panel(window, "MatchLobby", "Match Lobby")),
-            Plain(window, "ArenaMenu", "Arena Menu"),
+            ArenaMenuPanel.Build(host, manager, Panel(window, "ArenaMenu", "Arena Menu", close: true)),
             SettingsPanel.Build(Panel(window, "Settings", "Settings")),
         ];
 
@@ -167,14 +168,6 @@ public static class MenuWindow
         select.ImageScreenshot.PreserveAspect = true;
         select.LblTitle = MenuUi.Text(panel, "MapTitle", new Vector2(330f, -90f), new Vector2(440f, 60f), "", 44f);
         MenuUi.Button(panel, "BtnApply", new Vector2(330f, -250f), new Vector2(360f, 90f), "Apply", select.BtnApplyClicked);
-        return component;
-    }
-
-    /// <summary>A named panel whose own component comes later; until then the builder gives it the window's back action.</summary>
-    private static TessixPanel Plain(SceneObject window, string name, string title, Action? back = null)
-    {
-        var component = Panel(window, name, title).Component;
-        component.BackButtonClickedClbk = back;
         return component;
     }
 

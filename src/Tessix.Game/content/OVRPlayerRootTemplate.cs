@@ -44,6 +44,7 @@ public static class OVRPlayerRootTemplate
 
         rig.Pointer = pointer;
         rig.MainCamera = camera;
+        rig.PlayerCanvasTemplate = root.Host.Templates.Find(PlayerHudTemplate.Name);
         rig.LocalAvatar = avatar;
     }
 }

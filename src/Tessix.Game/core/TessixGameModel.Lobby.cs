@@ -135,23 +135,8 @@ public sealed partial class TessixGameModel
     /// </summary>
     public void CreateLobbyPlayer(TessixPlayerInfo playerInfo)
     {
-        var network = Network.For(Host);
-        if (network is null || LobbyPlayerTemplate is null)
-        {
-            Log.Error("Cannot create the lobby player: no network or no lobby player template");
-            return;
-        }
-        if (CurrentPlayer is { IsDestroyed: false, NetworkView: { IsDestroyed: false, IsMine: true } })
-            network.Destroy(CurrentPlayer.SceneObject);
-        var created = network.Instantiate(LobbyPlayerTemplate.Name, Vector3.Zero, Quaternion.Identity, 0, playerInfo.ToObjectArray());
-        if (created?.GetComponent<TessixNetworkPlayer>() is not { } lobbyPlayer)
-        {
-            Log.Error("Cannot create the lobby player");
-            return;
-        }
-        lobbyPlayer.PlayerInfo = playerInfo;
-        CurrentPlayer = lobbyPlayer;
-        ChangeState(new TessixOnlineMatchLobbyState());
+        if (ReplaceCurrentPlayer(LobbyPlayerTemplate, playerInfo, Vector3.Zero, Quaternion.Identity))
+            ChangeState(new TessixOnlineMatchLobbyState());
     }
 
     private IEnumerable<TessixNetworkPlayer> LivePlayers()
@@ -167,12 +152,22 @@ public sealed partial class TessixGameModel
     {
         NetworkController.OnSomePlayerDisconnected += RemoveNetworkPlayer;
         NetworkController.OnMasterSwitched += PublishMasterName;
+        NetworkController.OnGameConnected += AdoptRoomSettings;
     }
 
     private void UnregisterPlayerHandlers()
     {
         NetworkController.OnSomePlayerDisconnected -= RemoveNetworkPlayer;
         NetworkController.OnMasterSwitched -= PublishMasterName;
+        NetworkController.OnGameConnected -= AdoptRoomSettings;
+    }
+
+    // A room's settings come with entering it, before the master changes anything: a participant joining a
+    // running match must know it is running when its lobby player is set up.
+    private void AdoptRoomSettings()
+    {
+        if (Network.For(Host)?.Client.CurrentRoom is { } room)
+            HandleUpdateMatchSettings(room.CustomProperties);
     }
 
     // The room list shows the master's name; a new master puts its own there.

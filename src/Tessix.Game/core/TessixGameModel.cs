@@ -35,8 +35,8 @@ public sealed partial class TessixGameModel : Behaviour
 
     public bool SettingsFrontFacing { get; set; }
 
-    /// <summary><c>SpawnBots</c> of a newly created room.</summary>
-    public bool SpawnBots { get; set; } = true;
+    /// <summary><c>SpawnBots</c> of a newly created room (the method of that name fills a match with bots).</summary>
+    public bool DefaultSpawnBots { get; set; } = true;
 
     public bool BotsCanShoot { get; set; } = true;
 
@@ -156,7 +156,7 @@ public sealed partial class TessixGameModel : Behaviour
 
     /// <summary>The settings of a new room; the name and colour counters carry over so a later room goes on from them.</summary>
     public TessixMatchSettings CreateResetSettings() => new(
-        SpawnBots, GameMode, false, false, TdmKillsToWin, DmKillsToWin, 0, 0,
+        DefaultSpawnBots, GameMode, false, false, TdmKillsToWin, DmKillsToWin, 0, 0,
         MatchSettings.PlayerIndex, MatchSettings.PlayerColorIndex, null, null);
 
     public void ResetDefaultSettingsLocal() => MatchSettings = CreateResetSettings();

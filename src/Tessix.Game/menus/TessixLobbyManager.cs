@@ -42,6 +42,9 @@ public sealed class TessixLobbyManager : Behaviour
 
     public TessixMatchLobby? MatchLobby { get; set; }
 
+    /// <summary>The in-arena menu, the panel "ArenaMenu".</summary>
+    public TessixArenaMenu? ArenaMenu { get; set; }
+
     public SceneObject? ManualWindow { get; set; }
 
     /// <summary>The controller's ray caster of the window, switched on for the Oculus platform.</summary>
@@ -63,7 +66,7 @@ public sealed class TessixLobbyManager : Behaviour
     {
         ShowNotice("");
         BtnBack?.SetActive(true);
-        SetBackCaption("Back");
+        SetBackButtonText("Back");
         foreach (var panel in Panels)
         {
             panel.SetActive(false);
@@ -203,7 +206,8 @@ public sealed class TessixLobbyManager : Behaviour
         button.OnClick.Invoke();
     }
 
-    private void SetBackCaption(string caption)
+    /// <summary>The shared back button's caption; a panel that names its back differently sets it when it is shown.</summary>
+    public void SetBackButtonText(string caption)
     {
         if (BtnBack?.GetComponentInChildren<Text>(includeInactive: true) is { } text)
             text.Value = caption;

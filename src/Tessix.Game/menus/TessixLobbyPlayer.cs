@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tessix.Engine;
 using Tessix.Engine.UI;
 using Tessix.Netcode;
@@ -90,12 +91,19 @@ public sealed class TessixLobbyPlayer : TessixNetworkPlayer
             SetImageColor(PlayerTheme.RED);
     }
 
+    /// <summary>Shows the ready state; on the master it may start the countdown, or during a match spawn a ready player.</summary>
     public void OnClientReady(bool readyState)
     {
         if (NetworkView is { IsMine: true })
             setLocalPlayerReady(readyState);
         else
             setRemotePlayerReady(readyState);
+        if (!IsMasterClient() || TessixGameModel.Instance is not { } model)
+            return;
+        if (!model.MatchSettings.IsInGame)
+            model.CheckStartGame();
+        else if (readyState)
+            model.SpawnPlayer(this);
     }
 
     public void setLocalPlayerReady(bool readyState)
@@ -129,6 +137,23 @@ public sealed class TessixLobbyPlayer : TessixNetworkPlayer
             NetworkView?.RPC("CmdRequestTeam", RpcTarget.MasterClient, "");
         else
             NetworkView?.RPC("CmdRequestNewColor", RpcTarget.MasterClient);
+    }
+
+    /// <summary>Remote, from the master client to the owner: join the match as an arena player at this pose.</summary>
+    public void TargetSpawnYourPlayer(Vector3 playerPosition, Quaternion playerRotation, NetworkMessageInfo? info = null)
+    {
+        if (!IsFromMasterClient(info, "TargetSpawnYourPlayer") || !IsLocal)
+            return;
+        TessixGameModel.Instance?.CreateArenaPlayer(PlayerInfo, playerPosition, playerRotation);
+    }
+
+    /// <summary>Five seconds after joining a running match: ask to play if it still runs, else the lobby.</summary>
+    public void JoinMatch()
+    {
+        if (TessixGameModel.Instance?.MatchSettings is { IsInGame: true })
+            SendReadyToBeginMessage(true);
+        else
+            TessixLobbyManager.Instance?.NavigateToPanel("MatchLobby");
     }
 
     /// <summary>Remote, to the master client: the owner asks for its starting record.</summary>
@@ -229,9 +254,17 @@ public sealed class TessixLobbyPlayer : TessixNetworkPlayer
         Spectator.Instance?.SetActive(true);
         var name = string.IsNullOrEmpty(PlayerInfo.Name) ? VRMain.GetPlayerName() : PlayerInfo.Name;
         NetworkView?.RPC("CmdRequestPlayerInfo", RpcTarget.MasterClient, name, PlayerInfo.Initialized, PlayerInfo.Team, (int)PlayerInfo.Color);
-        // Joining a running match (the arena menu's countdown) comes with the match start; before it, the lobby.
-        if (TessixGameModel.Instance?.MatchSettings is not { IsInGame: true } || PlayerInfo.Ready)
+        if (TessixGameModel.Instance?.MatchSettings is { IsInGame: true } && !PlayerInfo.Ready)
+        {
+            // A match is running: the in-arena menu counts down, then this player asks to join it.
+            TessixLobbyManager.Instance?.ArenaMenu?.StartCountdown(TessixGameModel.CountdownSeconds);
+            Invoke(nameof(JoinMatch), TessixGameModel.CountdownSeconds);
+            TessixLobbyManager.Instance?.NavigateToPanel("ArenaMenu");
+        }
+        else
+        {
             TessixLobbyManager.Instance?.NavigateToPanel("MatchLobby");
+        }
         LocalPlayer?.SetActive(true);
         RemotePlayer?.SetActive(false);
         setLocalPlayerReady(PlayerInfo.Ready);

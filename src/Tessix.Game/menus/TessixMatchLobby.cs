@@ -21,7 +21,7 @@ public sealed class TessixMatchLobby : Behaviour
 
     public Toggle? WithBots { get; set; }
 
-    /// <summary>The start button; the match start itself belongs to the match lifecycle.</summary>
+    /// <summary>The start button (<see cref="BtnStartGameClicked"/>).</summary>
     public Button? StartGame { get; set; }
 
     public Button? BtnChangeMap { get; set; }
@@ -89,7 +89,8 @@ public sealed class TessixMatchLobby : Behaviour
         OnWithBots(settings.SpawnBots);
         if (LblMapName is not null)
             LblMapName.Value = TextFitting.Fit(LblMapName, settings.MapName);
-        if (settings.IsInGame)
+        // A countdown that stopped (the master left during it) must not leave its last number up.
+        if (settings.IsInGame || !settings.StartingGame)
             PopUp?.SetActive(false);
     }
 
@@ -164,6 +165,13 @@ public sealed class TessixMatchLobby : Behaviour
     {
         if (IsMasterClient())
             TessixLobbyManager.Instance?.NavigateToPanel("MapSelectMenu");
+    }
+
+    /// <summary>The start button: the master client starts the countdown, whoever is ready.</summary>
+    public void BtnStartGameClicked()
+    {
+        if (TessixGameModel.Instance is { CurrentPlayer: not null } model && IsMasterClient())
+            model.StartGameWithCountdown();
     }
 
     public void BtnChangeColor()

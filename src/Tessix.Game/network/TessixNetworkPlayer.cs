@@ -96,6 +96,23 @@ public abstract class TessixNetworkPlayer : Behaviour, INetworkInstantiated
         return false;
     }
 
+    /// <summary>
+    /// Whether a call came from the room's master client, the only one that spawns players and ends matches; a
+    /// call from anyone else is refused and logged. A direct call here (no <paramref name="info"/>) is this
+    /// participant's own.
+    /// </summary>
+    protected bool IsFromMasterClient(NetworkMessageInfo? info, string request)
+    {
+        if (info is null)
+            return true;
+        var client = Network.For(Host)?.Client;
+        var master = client?.CurrentRoom?.MasterClientId ?? 0;
+        if (client is { InRoom: true } && info.SenderActor == master)
+            return true;
+        Log.Warning($"{request} from actor {info.SenderActor} refused: only the master client (actor {master}) sends it");
+        return false;
+    }
+
     private bool IsFromMasterOrOwner(NetworkMessageInfo info)
     {
         var client = Network.For(Host)?.Client;

@@ -1,0 +1,8 @@
+namespace Tessix.Engine.Animation;
+
+/// <summary>The limbs that inverse kinematics can pull to a goal.</summary>
+public enum AvatarIKGoal
+{
+    LeftHand,
+    RightHand,
+}

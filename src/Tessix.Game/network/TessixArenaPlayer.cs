@@ -1,0 +1,122 @@
+using Tessix.Engine;
+using Tessix.Netcode;
+using Tessix.Rooms.Protocol;
+using TessixLobby.Core;
+using TessixLobby.Menus;
+using TessixLobby.Player;
+
+namespace TessixLobby;
+
+/// <summary>
+/// A participant's or bot's networked player object in the arena: the replicated record with the changes the
+/// player's components make during a match, an event that tells those components about every record, and the
+/// link to the in-arena menu. The owner moves and streams the object; the master decides what the record says.
+/// </summary>
+public sealed class TessixArenaPlayer : TessixNetworkPlayer
+{
+    private TessixPanel? closeMenuPanel;
+
+    /// <summary>Raised after every record change of this object; the player's sibling components listen.</summary>
+    public event Action<TessixPlayerInfo>? PlayerInfoChanged;
+
+    /// <summary>Raised when the in-arena menu's close button is pressed while this is the local player.</summary>
+    public event Action? CloseMenuBtnClickedClbk;
+
+    private static TessixArenaMenu? ArenaMenu => TessixLobbyManager.Instance?.ArenaMenu;
+
+    public override void OnNetworkInstantiate(NetworkMessageInfo info)
+    {
+        if (info.View?.InstantiationData is { } data)
+        {
+            try
+            {
+                OnPlayerInfoChanged(new TessixPlayerInfo(data));
+            }
+            catch (ArgumentException error)
+            {
+                Log.Warning("Arena player record dropped: " + error.Message);
+            }
+        }
+        NetworkView ??= info.View;
+        if (!PlayerInfo.IsBot)
+            TessixGameModel.Instance?.AddOrReplaceNetworkPlayer(this, info.Sender);
+    }
+
+    public override void OnPlayerInfoChanged(TessixPlayerInfo playerInfo)
+    {
+        base.OnPlayerInfoChanged(playerInfo);
+        PlayerInfoChanged?.Invoke(playerInfo);
+    }
+
+    public void ChangeModelYaw(float modelYaw) => ChangePlayerInfo(PlayerInfo with { ModelYaw = modelYaw });
+
+    public void ChangeWeaponPitch(float weaponPitch) => ChangePlayerInfo(PlayerInfo with { WeaponPitch = weaponPitch });
+
+    /// <summary>The weapon inventory's choice, written into the record for everyone.</summary>
+    public void ChangeActiveWeapon(string? activeWeapon) => ChangePlayerInfo(PlayerInfo with { ActiveWeaponName = activeWeapon });
+
+    public void ChangeKills(int kills) => ChangePlayerInfo(PlayerInfo with { Kills = kills });
+
+    public void ChangeDeaths(int deaths) => ChangePlayerInfo(PlayerInfo with { Deaths = deaths });
+
+    /// <summary>Sends the new health on its own to everyone; nothing else in the record changes.</summary>
+    public void ChangeHealth(int health) => NetworkView?.RPC("RpcChangeHealth", RpcTarget.All, health);
+
+    public TessixPlayerInfo CreateHealthChanged(int health) => PlayerInfo with { Health = health };
+
+    /// <summary>Remote, from the master client: this player's health.</summary>
+    public void RpcChangeHealth(int health, NetworkMessageInfo? info = null)
+    {
+        if (IsFromMasterClient(info, "RpcChangeHealth"))
+            OnPlayerInfoChanged(CreateHealthChanged(health));
+    }
+
+    /// <summary>Remote, from the master client to the owner: the match is over, back to a lobby player.</summary>
+    public void TargetSpawnYourLobbyPlayer(NetworkMessageInfo? info = null)
+    {
+        if (!IsFromMasterClient(info, "TargetSpawnYourLobbyPlayer") || !TessixGameModel.IsLocalPlayer(NetworkView, PlayerInfo))
+            return;
+        TessixGameModel.Instance?.CreateLobbyPlayer(PlayerInfo);
+    }
+
+    /// <summary>The local player takes over the view: the spectator and the menu window go, the in-arena menu is the panel behind.</summary>
+    public void EnableLocalPlayer()
+    {
+        Spectator.Instance?.SetActive(false);
+        if (TessixLobbyManager.Instance is { } window)
+        {
+            window.ToggleVisibility(false);
+            window.ToggleBgMusic(false);
+            window.NavigateToPanel("ArenaMenu");
+        }
+    }
+
+    public void CloseMenuBtnClicked() => CloseMenuBtnClickedClbk?.Invoke();
+
+    protected override void Awake() => NetworkView ??= GetComponent<NetworkView>();
+
+    protected override void Start()
+    {
+        NetworkView = GetComponent<NetworkView>() ?? NetworkView;
+        if (TessixGameModel.IsLocalPlayer(NetworkView, PlayerInfo))
+        {
+            EnableLocalPlayer();
+            closeMenuPanel = TessixLobbyManager.Instance?.ActivePanel;
+            if (closeMenuPanel is not null)
+                closeMenuPanel.CloseWindowBtnClickedClbk += CloseMenuBtnClicked;
+        }
+        ArenaMenu?.AddPlayer(this);
+        NetworkView?.RPC("CmdGetPlayerInfo", RpcTarget.MasterClient);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (PlayerInfo.IsBot)
+            TessixGameModel.Instance?.ForgetBot(SceneObject);
+        ArenaMenu?.RemovePlayer(this);
+        if (closeMenuPanel is not null)
+            closeMenuPanel.CloseWindowBtnClickedClbk -= CloseMenuBtnClicked;
+        if (TessixLobbyManager.Instance is not null && IsMasterClient() && IsConnected())
+            CmdRequestReady(false);
+    }
+}

@@ -1,0 +1,91 @@
+using Tessix.Engine;
+using Tessix.Netcode;
+using TessixLobby.Core;
+
+namespace TessixLobby.Player;
+
+/// <summary>
+/// Replicates the body's yaw and the weapon's pitch. The owner writes them into the player record once they have
+/// moved by <see cref="Threshold"/> degrees; every other machine turns its copy smoothly toward the recorded values.
+/// </summary>
+public sealed class ModelPositionSync : Behaviour
+{
+    private TessixArenaPlayer? arenaPlayer;
+    private NetworkView? networkView;
+    private float weaponPitch;
+    private float modelYaw;
+    private float lastSyncedWeaponPitch;
+    private float lastSyncedModelYaw;
+
+    /// <summary>The third-person weapon's pivot: its local x angle is the weapon pitch.</summary>
+    public Transform? WeaponPivot { get; set; }
+
+    /// <summary>The third-person body: its world y angle is the body yaw.</summary>
+    public Transform? SoldierTransform { get; set; }
+
+    public float Threshold { get; set; } = 10f;
+
+    /// <summary>Interpolation rate per second on the receiving machines.</summary>
+    public float Smoothing { get; set; } = 5f;
+
+    public void OnUpdateWeaponPitch(float newPitch) => weaponPitch = newPitch;
+
+    public void OnUpdateModelYaw(float newYaw) => modelYaw = newYaw;
+
+    protected override void Start()
+    {
+        networkView = GetComponent<NetworkView>();
+        arenaPlayer = GetComponent<TessixArenaPlayer>();
+        if (arenaPlayer is null)
+            return;
+        arenaPlayer.PlayerInfoChanged += OnPlayerInfoChanged;
+        OnPlayerInfoChanged(arenaPlayer.PlayerInfo);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (arenaPlayer is not null)
+            arenaPlayer.PlayerInfoChanged -= OnPlayerInfoChanged;
+    }
+
+    protected override void Update()
+    {
+        if (WeaponPivot is null || arenaPlayer is null)
+            return;
+        if (IsOwnerSide())
+        {
+            var pitch = WeaponPivot.LocalEulerAngles.X;
+            if (MathF.Abs(lastSyncedWeaponPitch - pitch) >= Threshold)
+            {
+                lastSyncedWeaponPitch = pitch;
+                arenaPlayer.ChangeWeaponPitch(pitch);
+            }
+            if (SoldierTransform is not null)
+            {
+                var yaw = SoldierTransform.EulerAngles.Y;
+                if (MathF.Abs(lastSyncedModelYaw - yaw) >= Threshold)
+                {
+                    lastSyncedModelYaw = yaw;
+                    arenaPlayer.ChangeModelYaw(yaw);
+                }
+            }
+            return;
+        }
+        var t = Time.DeltaTime * Smoothing;
+        WeaponPivot.LocalRotation = Rotation.Lerp(WeaponPivot.LocalRotation, Rotation.Euler(weaponPitch, 0f, 0f), t);
+        if (SoldierTransform is not null)
+            SoldierTransform.Rotation = Rotation.Lerp(SoldierTransform.Rotation, Rotation.Euler(0f, modelYaw, 0f), t);
+    }
+
+    private void OnPlayerInfoChanged(TessixPlayerInfo playerInfo)
+    {
+        OnUpdateWeaponPitch(playerInfo.WeaponPitch);
+        OnUpdateModelYaw(playerInfo.ModelYaw);
+    }
+
+    private bool IsOwnerSide()
+    {
+        var info = arenaPlayer!.PlayerInfo;
+        return TessixGameModel.IsLocalPlayer(networkView, info) || (info.IsBot && PlayerRoles.IsMasterClient(Host));
+    }
+}
