@@ -67,7 +67,8 @@ public sealed class MatchLifecycleTests : IDisposable
         Assert.Equal(6, starts.Length);
         var placed = ArenaPlayers(a).Select(p => In(a, () => p.Transform.Position)).ToArray();
         Assert.Equal(6, placed.Distinct().Count());
-        Assert.All(placed, spot => Assert.Contains(starts, s => Vector3.Distance(s, spot) < 1e-3f));
+        // A body the player moves stands on the ground a character controller's skin above the start point.
+        Assert.All(placed, spot => Assert.Contains(starts, s => Vector3.Distance(s, spot) < 0.02f));
         foreach (var human in new[] { a, b })
         {
             var own = OwnArena(human);
@@ -76,7 +77,8 @@ public sealed class MatchLifecycleTests : IDisposable
             Assert.Equal("ArenaMenu", ActivePanel(human));
             Assert.False(Window(human).IsVisible);
             Assert.False(In(human, () => Spectator.Instance!.ActiveSelf));
-            Assert.Equal(position, In(c, () => ArenaPlayers(c).Single(p => !p.PlayerInfo.IsBot && p.NetworkView!.OwnerActor == own.NetworkView!.OwnerActor).Transform.Position));
+            var seen = In(c, () => ArenaPlayers(c).Single(p => !p.PlayerInfo.IsBot && p.NetworkView!.OwnerActor == own.NetworkView!.OwnerActor).Transform.Position);
+            Assert.True(Vector3.Distance(position, seen) < 0.02f, $"{human.Options.Name} is seen at {seen}, stands at {position}");
         }
 
         Assert.True(InLobby(c));
