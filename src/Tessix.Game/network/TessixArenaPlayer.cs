@@ -93,6 +93,19 @@ public sealed class TessixArenaPlayer : TessixNetworkPlayer
 
     public void CloseMenuBtnClicked() => CloseMenuBtnClickedClbk?.Invoke();
 
+    /// <summary>
+    /// On the master, a whole record from the owner speaks only for the owner's pose: every other field keeps the
+    /// master's value, and the master sends its record on. Otherwise a score or health the master wrote while the
+    /// owner's pose update was on its way would be lost for good.
+    /// </summary>
+    protected override TessixPlayerInfo ReconcileIncoming(TessixPlayerInfo incoming, NetworkMessageInfo info)
+    {
+        if (!IsMasterClient() || NetworkView is not { } view || info.SenderActor != view.OwnerActor
+            || info.SenderActor == Network.For(Host)?.Client.LocalParticipant.ActorNumber)
+            return incoming;
+        return PlayerInfo with { WeaponPitch = incoming.WeaponPitch, ModelYaw = incoming.ModelYaw };
+    }
+
     protected override void Awake() => NetworkView ??= GetComponent<NetworkView>();
 
     protected override void Start()

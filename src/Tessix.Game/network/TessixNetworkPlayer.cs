@@ -56,8 +56,17 @@ public abstract class TessixNetworkPlayer : Behaviour, INetworkInstantiated
             Log.Warning("RpcChangePlayerInfo dropped: " + error.Message);
             return;
         }
-        OnPlayerInfoChanged(decoded);
+        var reconciled = ReconcileIncoming(decoded, info);
+        OnPlayerInfoChanged(reconciled);
+        if (reconciled != decoded)
+            ChangePlayerInfo(reconciled);
     }
+
+    /// <summary>
+    /// The record to apply for one that arrived; when it differs from what arrived, this participant sends it on to
+    /// everyone. The base applies what arrives.
+    /// </summary>
+    protected virtual TessixPlayerInfo ReconcileIncoming(TessixPlayerInfo incoming, NetworkMessageInfo info) => incoming;
 
     /// <summary>Remote, to the master client: re-send the master's copy of the record to everyone.</summary>
     public void CmdGetPlayerInfo()
