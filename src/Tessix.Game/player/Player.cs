@@ -4,6 +4,7 @@ using Tessix.Engine.Animation;
 using Tessix.Engine.Physics;
 using Tessix.Netcode;
 using Tessix.Rooms.Protocol;
+using TessixLobby.Bots;
 using TessixLobby.Core;
 using TessixLobby.Input;
 using TessixLobby.Menus;
@@ -117,6 +118,8 @@ public sealed partial class Player : Behaviour, IAnimationManager
         }
         if (local || IsBotOnMaster)
             networkView?.RPC("CmdActivateDefaultWeapon", RpcTarget.MasterClient);
+        if (IsBotOnMaster)
+            GetComponent<Bot>()?.EnableBot();
     }
 
     /// <summary>Takes the player out of play for its role.</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tessix.Engine;
 using Tessix.Netcode;
 using Tessix.Rooms.Protocol;
+using TessixLobby.Bots;
 using TessixLobby.Core;
 
 namespace TessixLobby.Weapons;
@@ -100,8 +101,11 @@ public sealed partial class WeaponList : Behaviour
         }
     }
 
-    /// <summary>The weapon every life starts with.</summary>
-    public string GetDefaultWeaponName() => DefaultWeapon;
+    /// <summary>The weapon every life starts with: a bot's own default when it has one.</summary>
+    public string GetDefaultWeaponName() => GetBot() is { DefaultWeaponName: { Length: > 0 } botDefault } ? botDefault : DefaultWeapon;
+
+    /// <summary>The bot controller of this player, present only on the master client for a bot.</summary>
+    public Bot? GetBot() => GetComponent<Bot>();
 
     /// <summary>Writes <paramref name="weaponName"/> into the record when the inventory has it.</summary>
     public void ClientActivateWeapon(string weaponName)
