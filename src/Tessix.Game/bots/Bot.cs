@@ -78,6 +78,9 @@ public sealed class Bot : Behaviour, IAnimationManager
     /// <summary>The bot thinks and moves (alive, and not after the game over).</summary>
     public bool IsEnabled => isEnabled;
 
+    /// <summary>The horizontal way the bot walked this frame (not normalised).</summary>
+    public Vector3 WalkDirection => waypointDirection;
+
     /// <summary>The mover's input of the last frame: x sideways, y forward.</summary>
     public Vector2 MoveInput => input;
 
