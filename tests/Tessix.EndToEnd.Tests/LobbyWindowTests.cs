@@ -1,12 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
 using Tessix.Engine;
-using Tessix.Engine.Input;
-using Tessix.Headset;
-using Tessix.Netcode;
-using Tessix.Rooms.Client;
+using Tessix.Testing;
 using TessixLobby;
-using TessixLobby.Content;
 using TessixLobby.Core;
 using TessixLobby.Menus;
 
@@ -61,8 +57,10 @@ public sealed class LobbyWindowTests
         Click(bobWindow, QuickMatch);
         bob.WaitForOutput("IsLocalPlayer");
 
-        // The third game: headless, in this process, with no account name, so the master hands it a built-in one.
-        using var headless = HeadlessGame(port);
+        // The third game: headless, in this process and composed as the app composes it, with no account name, so
+        // the master hands it a built-in one.
+        using var games = new GameRig(withServer: false) { ServerPort = port };
+        var headless = games.AddGame("headless");
         Pump(headless, () => In(headless, () => NetworkController.Instance!.ActiveState == NetworkState.CONNECTED_TO_MASTER), "the headless game connects",
             start: () => TessixGameModel.Instance!.ChangeState(new TessixOnlineState()));
         Pump(headless, () => In(headless, () => TessixLobbyManager.Instance!.MatchLobby!.LobbyPlayers.Count == 3
@@ -105,27 +103,11 @@ public sealed class LobbyWindowTests
         Assert.Contains("Blue", Read(bobWindow, "bob-tdm", headless));
 
         // The headless game leaves: its row goes from both windows.
-        headless.Dispose();
+        games.Close(headless);
         alice.WaitForOutput("Removing Player from MatchLobby PlayerLobbyList");
         bob.WaitForOutput("Removing Player from MatchLobby PlayerLobbyList");
         Thread.Sleep(800);
         Assert.DoesNotContain("James", Read(aliceWindow, "alice-two", null));
-    }
-
-    private static EngineHost HeadlessGame(int port)
-    {
-        var host = new EngineHost(new HostOptions
-        {
-            Name = "headless",
-            PreferencesPath = Path.Combine(Path.GetTempPath(), "tessix-tests", Guid.NewGuid() + ".json"),
-        });
-        var options = new HeadsetOptions();
-        HeadsetSystem.Install(host, new DesktopHeadsetSource(host, new InputStateDevices(host), options));
-        _ = new NetworkSystem(host, new RoomClient()) { ServerHost = "127.0.0.1", ServerPort = port };
-        GameStartup.Start(host, options);
-        host.Step(1f / 30f);
-        host.Step(1f / 30f);
-        return host;
     }
 
     private static T In<T>(EngineHost host, Func<T> read)

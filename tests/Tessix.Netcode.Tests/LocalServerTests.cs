@@ -1,9 +1,9 @@
-using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using Tessix.Engine;
 using Tessix.Rooms.Client;
 using Tessix.Rooms.Server;
+using Tessix.Testing;
 
 namespace Tessix.Netcode.Tests;
 
@@ -21,8 +21,9 @@ public sealed class LocalServerTests
 
         using var first = new LocalServerLauncher(port);
         using var second = new LocalServerLauncher(port);
-        using var a = Game("a", first);
-        using var b = Game("b", second);
+        using var rig = new NetHostRig(withServer: false);
+        var a = Game(rig, "a", first);
+        var b = Game(rig, "b", second);
 
         Assert.True(Network.Require(a).ConnectToBestRegion("2.0"));
         Assert.True(first.OwnsServer);
@@ -31,36 +32,19 @@ public sealed class LocalServerTests
 
         var ca = Network.Require(a).Client;
         var cb = Network.Require(b).Client;
-        StepUntil([a, b], () => ca.InLobby && cb.InLobby);
+        rig.StepUntil(() => ca.InLobby && cb.InLobby, "both in the lobby");
         ca.CreateRoom(null, new RoomOptions());
-        StepUntil([a, b], () => ca.InRoom);
+        rig.StepUntil(() => ca.InRoom, "a creates a room");
         cb.JoinRandomRoom();
-        StepUntil([a, b], () => cb.InRoom && ca.CurrentRoom!.PlayerCount == 2);
+        rig.StepUntil(() => cb.InRoom && ca.CurrentRoom!.PlayerCount == 2, "b joins it");
     }
 
-    private static EngineHost Game(string name, LocalServerLauncher launcher)
+    private static EngineHost Game(NetHostRig rig, string name, LocalServerLauncher launcher)
     {
-        var host = new EngineHost(new HostOptions
-        {
-            Name = name,
-            PreferencesPath = Path.Combine(Path.GetTempPath(), "tessix-tests", Guid.NewGuid() + ".json"),
-        });
-        _ = new NetworkSystem(host, new RoomClient()) { ServerHost = null, ResolveServer = launcher.Resolve };
+        var host = rig.AddHost(name);
+        var network = Network.Require(host);
+        network.ServerHost = null;
+        network.ResolveServer = launcher.Resolve;
         return host;
-    }
-
-    private static void StepUntil(EngineHost[] hosts, Func<bool> condition)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(15), "timed out");
-            foreach (var host in hosts)
-            {
-                host.Step(1f / 60f);
-            }
-
-            Thread.Yield();
-        }
     }
 }

@@ -1,13 +1,14 @@
 using System.Numerics;
 using Tessix.Engine;
 using Tessix.Netcode.Tests.Support;
+using Tessix.Testing;
 using Tessix.Rooms.Protocol;
 
 namespace Tessix.Netcode.Tests;
 
 public sealed class NetworkBindingTests : IDisposable
 {
-    private readonly NetRig rig = new();
+    private readonly NetHostRig rig = new();
     private readonly EngineHost a;
     private readonly EngineHost b;
 

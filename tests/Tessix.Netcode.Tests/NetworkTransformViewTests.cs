@@ -1,6 +1,6 @@
 using System.Numerics;
 using Tessix.Engine;
-using Tessix.Netcode.Tests.Support;
+using Tessix.Testing;
 
 namespace Tessix.Netcode.Tests;
 
@@ -8,7 +8,7 @@ public sealed class NetworkTransformViewTests : IDisposable
 {
     private const string Mover = "Mover";
 
-    private readonly NetRig rig = new();
+    private readonly NetHostRig rig = new();
     private readonly EngineHost a;
     private readonly EngineHost b;
 

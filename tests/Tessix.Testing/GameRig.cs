@@ -18,6 +18,8 @@ namespace Tessix.Testing;
 /// </summary>
 public sealed class GameRig : Rig
 {
+    private readonly Dictionary<EngineHost, ScriptedInput> inputs = [];
+
     public GameRig(bool withServer = true)
         : base(withServer ? new RoomServer(new RoomServerOptions { Port = 0, Version = NetworkController.NETCODE_VERSION }) : null)
     {
@@ -33,7 +35,7 @@ public sealed class GameRig : Rig
     public EngineHost AddGame(string name, HeadsetOptions headset)
     {
         var host = CreateHost(name, randomSeed: 3);
-        _ = new ScriptedInput(host);
+        inputs[host] = new ScriptedInput(host);
         GameComposition.Compose(host, new GameCompositionOptions
         {
             Headset = headset,
@@ -45,8 +47,15 @@ public sealed class GameRig : Rig
         return host;
     }
 
+    /// <summary>The scripted mouse and keyboard the game's desktop headset and window read.</summary>
+    public ScriptedInput Input(EngineHost game) => inputs[game];
+
     /// <summary>Ends a game: its client goes away as if the program were closed.</summary>
-    public void Close(EngineHost game) => CloseHost(game);
+    public void Close(EngineHost game)
+    {
+        CloseHost(game);
+        inputs.Remove(game);
+    }
 
     /// <summary>Takes a game online by its menu's Online button and waits for the online menu.</summary>
     public void GoOnline(EngineHost game)

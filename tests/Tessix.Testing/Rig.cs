@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.ExceptionServices;
 using Tessix.Engine;
 using Tessix.Rooms.Server;
 
@@ -22,11 +23,13 @@ public abstract class Rig : IDisposable
     private readonly List<LoggedError> errors = [];
     private bool failed;
     private bool disposed;
+    private int testThread = Environment.CurrentManagedThreadId;
 
     protected Rig(RoomServer? server = null)
     {
         Server = server;
         Server?.Start();
+        AppDomain.CurrentDomain.FirstChanceException += NoteFailedAssertion;
     }
 
     /// <summary>The room server, ticked first in every step; null for a rig without one.</summary>
@@ -47,6 +50,7 @@ public abstract class Rig : IDisposable
     /// <summary>One frame: the server's tick, then each part (hosts step <see cref="FrameSeconds"/>) in the order added.</summary>
     public void Step()
     {
+        testThread = Environment.CurrentManagedThreadId;
         Server?.Tick();
         for (var i = 0; i < parts.Count; i++)
             parts[i].Step();
@@ -85,13 +89,14 @@ public abstract class Rig : IDisposable
         if (disposed)
             return;
         disposed = true;
+        AppDomain.CurrentDomain.FirstChanceException -= NoteFailedAssertion;
         foreach (var part in parts)
             part.Owned?.Dispose();
         parts.Clear();
         Server?.Dispose();
         GC.SuppressFinalize(this);
 
-        // A wait that timed out has already failed the test and named these errors; do not hide its message.
+        // A test that already failed (a wait timed out, an assertion failed) keeps its own message.
         var unexpected = UnexpectedErrors();
         if (!failed && unexpected.Count > 0)
             throw new UnexpectedErrorException(unexpected);
@@ -115,8 +120,8 @@ public abstract class Rig : IDisposable
         return host;
     }
 
-    /// <summary>Something else serviced in every step (a bare client), closed with the rig.</summary>
-    protected void AddPart(Action step, IDisposable owned) => parts.Add(new Part(step, owned, null));
+    /// <summary>Something else serviced in every step after what was added before it (a bare client), closed with the rig.</summary>
+    public void Attach(Action step, IDisposable owned) => parts.Add(new Part(step, owned, null));
 
     /// <summary>Closes a host now, as if its program ended; it is no longer stepped.</summary>
     protected void CloseHost(EngineHost host)
@@ -126,6 +131,12 @@ public abstract class Rig : IDisposable
             throw new InvalidOperationException($"Host '{host.Options.Name}' is not open in this rig");
         parts.RemoveAt(index);
         host.Dispose();
+    }
+
+    private void NoteFailedAssertion(object? sender, FirstChanceExceptionEventArgs args)
+    {
+        if (Environment.CurrentManagedThreadId == testThread && args.Exception.GetType().Namespace == "Xunit.Sdk")
+            failed = true;
     }
 
     private List<LoggedError> UnexpectedErrors()

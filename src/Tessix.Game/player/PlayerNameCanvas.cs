@@ -94,13 +94,17 @@ public sealed class PlayerNameCanvas : Behaviour
             SetTeamMate(TessixMatchLobby.GetColorByTeamName(team));
     }
 
-    protected override void Awake() => baseScale = Transform.LocalScale;
+    // Hidden from creation on, not only from its start step: the player may set the tag up before the tag starts.
+    protected override void Awake()
+    {
+        baseScale = Transform.LocalScale;
+        ToggleVisibility(false);
+    }
 
     protected override void Start()
     {
         if (Player is not null)
             respawnTime = Player.RespawnTime;
-        ToggleVisibility(false);
     }
 
     protected override void LateUpdate()

@@ -16,7 +16,10 @@ public static class ArenaMatch
     /// The games meet in a room (the first is the master), pick the mode and whether bots fill the room, everyone
     /// joins, and the match starts after the countdown; returns once every game holds every human's arena player.
     /// </summary>
-    public static void Start(GameRig rig, string mode, bool bots, params EngineHost[] games)
+    public static void Start(GameRig rig, string mode, bool bots, params EngineHost[] games) => Start(rig, mode, bots, null, games);
+
+    /// <summary>As <see cref="Start(GameRig, string, bool, EngineHost[])"/>, with <paramref name="inLobby"/> run once the settings are in, before anyone joins.</summary>
+    public static void Start(GameRig rig, string mode, bool bots, Action? inLobby, params EngineHost[] games)
     {
         rig.MeetInLobby(games);
         var master = games[0];
@@ -27,6 +30,7 @@ public static class ArenaMatch
         });
         rig.StepUntil(() => games.All(g => Model(g).MatchSettings.GameMode == mode && Model(g).MatchSettings.SpawnBots == bots),
             "every game has the match settings");
+        inLobby?.Invoke();
         foreach (var game in games)
             Click(game, "BtnJoin");
         rig.StepUntil(() => games.All(g => Humans(g).Count == games.Length && Humans(g).All(p => p.ArenaPlayer is not null)),

@@ -3,6 +3,7 @@ using Tessix.Engine;
 using Tessix.Engine.Input;
 using Tessix.Engine.Rendering;
 using Tessix.Headset;
+using Tessix.Testing;
 using TessixLobby.Content;
 using TessixLobby.Core;
 using TessixLobby.Input;
@@ -12,22 +13,12 @@ namespace Tessix.Game.Tests.Core;
 
 public sealed class MenuStartupTests
 {
-    private static (EngineHost Host, ScriptedInput Input) Start(HeadsetOptions options)
-    {
-        var host = new EngineHost(new HostOptions { PreferencesPath = Path.Combine(Path.GetTempPath(), Guid.NewGuid() + ".json") });
-        var input = new ScriptedInput(host);
-        HeadsetSystem.Install(host, new DesktopHeadsetSource(host, new InputStateDevices(host), options));
-        GameStartup.Start(host, options);
-        host.Step(1f / 60f);
-        host.Step(1f / 60f);
-        return (host, input);
-    }
-
     [Fact]
     public void The_menu_scene_starts_with_VRMain_its_rig_and_the_spectator_looking_through_the_rig()
     {
-        var (host, input) = Start(new HeadsetOptions { UserName = "Ann" });
-        using var _ = host;
+        using var games = new GameRig(withServer: false);
+        var host = games.AddGame("menu", new HeadsetOptions { UserName = "Ann" });
+        var input = games.Input(host);
         Assert.Equal(VRPlatform.Oculus, VRMain.Instance!.VRPlatform);
         Assert.NotNull(VRMain.Instance.Basics!.GetComponent<OVRBasics>());
         var rig = Spectator.Instance!.GetComponent<Spectator>()!.Rig!;
@@ -40,10 +31,10 @@ public sealed class MenuStartupTests
         // headset's aim distance (with nothing to hit, the pointer module ends it far beyond).
         var laser = root.Pointer!.GetComponentInChildren<LineRenderer>()!;
         input.MoveMouseTo(new Vector2(host.Screen.Width * 0.8f, host.Screen.Height * 0.5f));
-        host.Step(1f / 60f);
+        games.Step();
         var right = Camera.Main!.WorldToScreenPoint(AtAimDistance(laser, Camera.Main.Transform.Position));
         input.MoveMouseTo(new Vector2(host.Screen.Width * 0.2f, host.Screen.Height * 0.7f));
-        host.Step(1f / 60f);
+        games.Step();
         var left = Camera.Main.WorldToScreenPoint(AtAimDistance(laser, Camera.Main.Transform.Position));
         Assert.Equal(host.Screen.Width * 0.8f, right.X, 12f);
         Assert.Equal(host.Screen.Height * 0.5f, right.Y, 12f);
@@ -65,8 +56,8 @@ public sealed class MenuStartupTests
     [Fact]
     public void A_daydream_headset_builds_for_the_other_platform()
     {
-        var (host, _) = Start(new HeadsetOptions { Headset = EmulatedHeadset.Daydream, UserName = "Ann" });
-        using var _ = host;
+        using var games = new GameRig(withServer: false);
+        games.AddGame("menu", new HeadsetOptions { Headset = EmulatedHeadset.Daydream, UserName = "Ann" });
         Assert.Equal(VRPlatform.GoogleVR, VRMain.Instance!.VRPlatform);
         Assert.NotNull(GvrSingleton.Instance);
         Assert.NotNull(GooglePlayMain.Instance);

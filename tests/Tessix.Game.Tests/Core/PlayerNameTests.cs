@@ -1,3 +1,4 @@
+using Tessix.Testing;
 using Tessix.Engine;
 using Tessix.Game.Tests.Input;
 using Tessix.Headset;
@@ -7,15 +8,15 @@ namespace Tessix.Game.Tests.Core;
 
 public sealed class PlayerNameTests
 {
-    private static HeadsetGame Game(VRPlatform platform, string? userName, bool withPlatformSdk, bool withGooglePlay = false)
+    private static HeadsetRig Game(VRPlatform platform, string? userName, bool withPlatformSdk, bool withGooglePlay = false)
     {
-        var game = new HeadsetGame(ScriptedHeadsetSource.For(EmulatedHeadset.Go), platform);
+        var game = HeadsetRig.ForGame(ScriptedHeadsetSource.For(EmulatedHeadset.Go), platform);
         PlatformService.Install(game.Host, userName);
         if (withPlatformSdk)
             new SceneObject("PlatformSDK").AddComponent<OVRPlatformSDKMain>();
         if (withGooglePlay)
             new SceneObject("GooglePlay").AddComponent<GooglePlayMain>();
-        game.Step(3);
+        game.Steps(3);
         return game;
     }
 
@@ -34,11 +35,11 @@ public sealed class PlayerNameTests
     [Fact]
     public void The_logged_in_user_is_logged_once_the_service_answers()
     {
-        using var game = new HeadsetGame(ScriptedHeadsetSource.For(EmulatedHeadset.Go));
+        using var game = HeadsetRig.ForGame(ScriptedHeadsetSource.For(EmulatedHeadset.Go));
         PlatformService.Install(game.Host, "Ann");
         var sdk = new SceneObject("PlatformSDK").AddComponent<OVRPlatformSDKMain>();
         Assert.Equal("", sdk.UserName);
-        game.Step(2);
+        game.Steps(2);
         Assert.Equal("Ann", sdk.UserName);
         Assert.Equal(1, game.Host.Log.Count("Logged In User: Ann"));
     }
@@ -63,9 +64,9 @@ public sealed class PlayerNameTests
     [Fact]
     public void Without_a_platform_service_the_name_is_empty_and_the_game_goes_on()
     {
-        using var game = new HeadsetGame(ScriptedHeadsetSource.For(EmulatedHeadset.Go));
+        using var game = HeadsetRig.ForGame(ScriptedHeadsetSource.For(EmulatedHeadset.Go));
         new SceneObject("PlatformSDK").AddComponent<OVRPlatformSDKMain>();
-        game.Step(2);
+        game.Steps(2);
         Assert.Equal("", VRMain.GetPlayerName());
         Assert.Equal(0, game.Host.Log.ErrorCount);
     }

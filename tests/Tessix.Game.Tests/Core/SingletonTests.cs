@@ -1,3 +1,4 @@
+using Tessix.Testing;
 using Tessix.Engine;
 using Tessix.Engine.Rendering;
 using Tessix.Game.Tests.Input;
@@ -11,21 +12,21 @@ namespace Tessix.Game.Tests.Core;
 
 public sealed class SingletonTests
 {
-    private static HeadsetGame MenuGame(EmulatedHeadset headset, VRPlatform platform)
+    private static HeadsetRig MenuGame(EmulatedHeadset headset, VRPlatform platform)
     {
-        var game = new HeadsetGame(ScriptedHeadsetSource.For(headset), withVRMain: false);
+        var game = HeadsetRig.ForGame(ScriptedHeadsetSource.For(headset), withVRMain: false);
         PlatformService.Install(game.Host, "Ann");
         MenuScene.Register(game.Host, platform);
         return game;
     }
 
-    private static void LoadMenu(HeadsetGame game)
+    private static void LoadMenu(HeadsetRig game)
     {
         game.Host.Scenes.LoadScene(MenuScene.Name);
-        game.Step(3);
+        game.Steps(3);
     }
 
-    private static int Count<T>(HeadsetGame game) where T : class => game.Host.Objects.FindObjectsOfType<T>(includeInactive: true).Length;
+    private static int Count<T>(HeadsetRig game) where T : class => game.Host.Objects.FindObjectsOfType<T>(includeInactive: true).Length;
 
     [Theory]
     [InlineData(VRPlatform.Oculus, EmulatedHeadset.Go)]
@@ -94,9 +95,11 @@ public sealed class SingletonTests
     [Fact]
     public void A_second_LobbyMain_in_one_scene_raises_the_singleton_error_and_the_first_keeps_its_role()
     {
-        using var game = new HeadsetGame(EmulatedHeadset.Go);
+        using var game = HeadsetRig.ForGame(EmulatedHeadset.Go);
         var first = new SceneObject("LobbyMain").AddComponent<LobbyMain>();
         game.Step();
+        // The copy's failed start is logged as an error: that is what this case checks for.
+        game.ExpectError("Singleton Error");
         new SceneObject("LobbyMain copy").AddComponent<LobbyMain>();
         game.Step();
         Assert.Same(first, LobbyMain.Instance);
@@ -106,9 +109,11 @@ public sealed class SingletonTests
     [Fact]
     public void A_second_GvrSingleton_is_reported_and_takes_over()
     {
-        using var game = new HeadsetGame(EmulatedHeadset.Daydream, VRPlatform.GoogleVR);
+        using var game = HeadsetRig.ForGame(EmulatedHeadset.Daydream, VRPlatform.GoogleVR);
         var first = new SceneObject("Gvr").AddComponent<GvrSingleton>();
         Assert.False(game.Host.Log.Contains("GvrSingleton already exists"));
+        // The game reports the second one as an error: that is what this case checks for.
+        game.ExpectError("GvrSingleton already exists");
         var second = new SceneObject("Gvr copy").AddComponent<GvrSingleton>();
         Assert.True(game.Host.Log.Contains("GvrSingleton already exists"));
         Assert.Same(second, GvrSingleton.Instance);
@@ -119,7 +124,7 @@ public sealed class SingletonTests
     [Fact]
     public void A_second_GooglePlayMain_removes_itself_at_start()
     {
-        using var game = new HeadsetGame(EmulatedHeadset.Daydream, VRPlatform.GoogleVR);
+        using var game = HeadsetRig.ForGame(EmulatedHeadset.Daydream, VRPlatform.GoogleVR);
         var first = new SceneObject("GooglePlay").AddComponent<GooglePlayMain>();
         game.Step();
         var second = new SceneObject("GooglePlay copy").AddComponent<GooglePlayMain>();

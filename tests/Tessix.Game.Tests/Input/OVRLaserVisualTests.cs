@@ -1,3 +1,4 @@
+using Tessix.Testing;
 using System.Numerics;
 using Tessix.Engine;
 using Tessix.Engine.Rendering;
@@ -17,7 +18,7 @@ public sealed class OVRLaserVisualTests
     [InlineData(1f, 1f, 0.3f, 1f)]
     public void EaseOutCubic_eases_out_between_min_and_max(float min, float max, float value, float expected)
     {
-        using var game = new HeadsetGame(EmulatedHeadset.Go);
+        using var game = HeadsetRig.ForGame(EmulatedHeadset.Go);
         Assert.Equal(expected, OVRLaserVisual.EaseOutCubic(min, max, value), 5);
         Assert.Equal(0, game.Host.Log.ErrorCount);
     }
@@ -25,14 +26,16 @@ public sealed class OVRLaserVisualTests
     [Fact]
     public void EaseOutCubic_with_min_above_max_logs_and_returns_its_input()
     {
-        using var game = new HeadsetGame(EmulatedHeadset.Go);
+        using var game = HeadsetRig.ForGame(EmulatedHeadset.Go);
+        // Bad bounds are logged as errors: that is what this case checks for.
+        game.ExpectError("Invalid values passed to EaseOutCubic");
         Assert.Equal(0.3f, OVRLaserVisual.EaseOutCubic(1f, 0f, 0.3f));
         Assert.True(game.Host.Log.Contains("Invalid values passed to EaseOutCubic, max must be greater than min. min: 1, max: 0"));
         OVRLaserVisual.EaseOutCubic(2.5f, -0.5f, 0f);
         Assert.True(game.Host.Log.Contains("Invalid values passed to EaseOutCubic, max must be greater than min. min: 2.5, max: -0.5"));
     }
 
-    private static (LineRenderer Line, OVRLaserVisual Visual, SceneObject Reticle) Laser(HeadsetGame game)
+    private static (LineRenderer Line, OVRLaserVisual Visual, SceneObject Reticle) Laser(HeadsetRig game)
     {
         LineRenderer line = null!;
         OVRLaserVisual visual = null!;
@@ -55,7 +58,7 @@ public sealed class OVRLaserVisualTests
     [InlineData(1f, 0.875f)]
     public void The_colours_fade_and_swap_ends_as_the_line_bends(float bendDegrees, float eased)
     {
-        using var game = new HeadsetGame(EmulatedHeadset.Go);
+        using var game = HeadsetRig.ForGame(EmulatedHeadset.Go);
         var (line, visual, _) = Laser(game);
         line.SetPositions([Vector3.Zero, Rotation.Rotate(Rotation.Euler(0f, bendDegrees, 0f), new Vector3(0f, 0f, 4f))]);
         game.Step();
@@ -70,7 +73,7 @@ public sealed class OVRLaserVisualTests
     [Fact]
     public void Without_shrinking_the_line_keeps_its_colours_however_it_bends()
     {
-        using var game = new HeadsetGame(EmulatedHeadset.Go);
+        using var game = HeadsetRig.ForGame(EmulatedHeadset.Go);
         var (line, visual, _) = Laser(game);
         visual.ShrinkLaser = false;
         visual.LaserColor = new Color(1f, 0f, 0f, 0.5f);
@@ -83,7 +86,7 @@ public sealed class OVRLaserVisualTests
     [Fact]
     public void The_reticle_sits_at_the_far_end_while_the_line_is_on()
     {
-        using var game = new HeadsetGame(EmulatedHeadset.Go);
+        using var game = HeadsetRig.ForGame(EmulatedHeadset.Go);
         var (line, _, reticle) = Laser(game);
         line.SetPositions([Vector3.Zero, new Vector3(0f, 0f, 2f)]);
         game.Step();

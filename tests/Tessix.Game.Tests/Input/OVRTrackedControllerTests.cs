@@ -1,3 +1,4 @@
+using Tessix.Testing;
 using System.Numerics;
 using Tessix.Engine;
 using Tessix.Headset;
@@ -24,7 +25,7 @@ public sealed class OVRTrackedControllerTests
     [InlineData(-0.4f, 0f, "LEFT")]
     public void A_click_let_go_at_a_point_presses_the_zones_that_hold_it(float x, float y, string expected)
     {
-        using var game = new HeadsetGame(EmulatedHeadset.Go);
+        using var game = HeadsetRig.ForGame(EmulatedHeadset.Go);
         game.Source.Touch(Remote, new Vector2(x, y)).Hold(Remote, ControllerButton.PrimaryTouchpad);
         game.Step();
         Assert.Equal("", Zones());
@@ -40,7 +41,7 @@ public sealed class OVRTrackedControllerTests
     [Fact]
     public void A_held_click_is_no_press_until_it_is_let_go()
     {
-        using var game = new HeadsetGame(EmulatedHeadset.Go);
+        using var game = HeadsetRig.ForGame(EmulatedHeadset.Go);
         game.Source.Touch(Remote, new Vector2(-0.9f, 0f)).Hold(Remote, ControllerButton.PrimaryTouchpad);
         for (var i = 0; i < 10; i++)
         {
@@ -56,7 +57,7 @@ public sealed class OVRTrackedControllerTests
     [Fact]
     public void The_rig_raises_each_trigger_and_touchpad_edge_once_and_back_and_touch_on_every_frame()
     {
-        using var game = new HeadsetGame(EmulatedHeadset.Go);
+        using var game = HeadsetRig.ForGame(EmulatedHeadset.Go);
         game.Host.Objects.Instantiate(new ObjectTemplate("Rig", root => root.AddComponent<OVRTrackedControllerRig>()));
         var events = new List<string>();
         OVRTrackedController.OnTriggerDown += () => events.Add("trigger down");
@@ -88,11 +89,11 @@ public sealed class OVRTrackedControllerTests
     [Fact]
     public void Without_the_rig_no_edge_is_raised_but_the_queries_still_answer()
     {
-        using var game = new HeadsetGame(EmulatedHeadset.Go);
+        using var game = HeadsetRig.ForGame(EmulatedHeadset.Go);
         var raised = 0;
         OVRTrackedController.OnTriggerDown += () => raised++;
         game.Source.Hold(Remote, ControllerButton.PrimaryIndexTrigger);
-        game.Step(3);
+        game.Steps(3);
         Assert.Equal(0, raised);
         Assert.True(OVRTrackedController.Trigger);
     }
@@ -100,7 +101,7 @@ public sealed class OVRTrackedControllerTests
     [Fact]
     public void Handedness_and_pose_come_from_the_hand_controller()
     {
-        using var game = new HeadsetGame(EmulatedHeadset.Go, leftHanded: true);
+        using var game = HeadsetRig.ForGame(EmulatedHeadset.Go, leftHanded: true);
         var pose = Rotation.Euler(0f, 30f, 0f);
         game.Source.Pose(ControllerId.LTrackedRemote, pose, new Vector3(-0.2f, -0.3f, 0.3f));
         game.Step();

@@ -1,3 +1,4 @@
+using Tessix.Testing;
 using System.Numerics;
 using Tessix.Engine;
 using Tessix.Engine.Audio;
@@ -13,7 +14,7 @@ namespace Tessix.Game.Tests.Input;
 
 public sealed class RigTests
 {
-    private static SceneObject Rig(HeadsetGame game, ObjectTemplate template, Action<SceneObject>? configure = null)
+    private static SceneObject Rig(HeadsetRig game, ObjectTemplate template, Action<SceneObject>? configure = null)
     {
         RigTemplates.Register(game.Host.Templates);
         var rig = game.Host.Objects.Instantiate(new ObjectTemplate(template.Name, root =>
@@ -28,7 +29,7 @@ public sealed class RigTests
     [Fact]
     public void The_player_rig_keeps_camera_and_hand_on_the_tracked_poses_and_the_weapon_canvas_on_the_holding_hand()
     {
-        using var game = new HeadsetGame(EmulatedHeadset.Go, leftHanded: true);
+        using var game = HeadsetRig.ForGame(EmulatedHeadset.Go, leftHanded: true);
         var canvasTemplate = new ObjectTemplate("WeaponCanvas", _ => { });
         var rig = Rig(game, OVRPlayerRootTemplate.Create(), root => root.GetComponent<OVRPlayerRoot>()!.WeaponCanvasTemplate = canvasTemplate);
         var player = rig.GetComponent<OVRPlayerRoot>()!;
@@ -62,7 +63,7 @@ public sealed class RigTests
     [InlineData(EmulatedHeadset.Rift, "Oculus Rift CV1", ControllerButton.PrimaryIndexTrigger | ControllerButton.SecondaryIndexTrigger, true)]
     public void The_menu_rig_picks_the_click_button_and_shows_the_avatar_only_on_rift(EmulatedHeadset headset, string product, ControllerButton click, bool avatar)
     {
-        using var game = new HeadsetGame(headset);
+        using var game = HeadsetRig.ForGame(headset);
         var root = Rig(game, OVRRootTemplate.Create()).GetComponent<OVRRoot>()!;
         Assert.True(game.Host.Log.Contains("VR Product Name: " + product));
         Assert.Equal(click, root.JoyPadClickButton);
@@ -75,7 +76,7 @@ public sealed class RigTests
     [InlineData(false, false)]
     public void The_menu_rig_shows_the_front_facing_warning_only_when_the_user_chose_that_mode(bool frontFacing, bool shown)
     {
-        using var game = new HeadsetGame(EmulatedHeadset.Go);
+        using var game = HeadsetRig.ForGame(EmulatedHeadset.Go);
         var model = new SceneObject("GameModel").AddComponent<TessixGameModel>();
         game.Step();
         model.GameSettings.FrontFacing = frontFacing;
@@ -91,7 +92,7 @@ public sealed class RigTests
     [InlineData(EmulatedHeadset.Daydream, VRPlatform.GoogleVR, true)]
     public void The_input_manager_shows_the_notice_while_no_controller_is_connected(EmulatedHeadset headset, VRPlatform platform, bool shown)
     {
-        using var game = new HeadsetGame(headset, platform);
+        using var game = HeadsetRig.ForGame(headset, platform);
         var rig = Rig(game, OVRPlayerRootTemplate.Create());
         game.Step();
         var canvas = rig.Transform.Find("TrackingSpace/CenterEyeAnchor/" + OVRInputManager.MESSAGE_CANVAS_NAME)!.SceneObject;
@@ -107,7 +108,7 @@ public sealed class RigTests
     [InlineData(EmulatedHeadset.Go, VRPlatform.GoogleVR, "Daydream")]
     public void The_manual_shows_the_model_of_the_headset_in_use(EmulatedHeadset headset, VRPlatform platform, string expected)
     {
-        using var game = new HeadsetGame(headset, platform);
+        using var game = HeadsetRig.ForGame(headset, platform);
         var models = new Dictionary<string, SceneObject>();
         game.Host.Objects.Instantiate(new ObjectTemplate("Manual", root =>
         {
@@ -133,7 +134,7 @@ public sealed class RigTests
     [InlineData(VRPlatform.GoogleVR, EmulatedHeadset.Daydream, GvrSpectatorRootTemplate.Name)]
     public void The_spectator_makes_its_rig_under_its_parent_and_switches_the_laser_on_whenever_enabled(VRPlatform platform, EmulatedHeadset headset, string rigName)
     {
-        using var game = new HeadsetGame(headset, platform);
+        using var game = HeadsetRig.ForGame(headset, platform);
         RigTemplates.Register(game.Host.Templates);
         SceneObject parent = null!;
         var spectatorObject = game.Host.Objects.Instantiate(new ObjectTemplate("Spectator", root =>
@@ -167,7 +168,7 @@ public sealed class RigTests
     [Fact]
     public void The_daydream_rig_hears_through_its_own_listener_once_the_spectator_is_off()
     {
-        using var game = new HeadsetGame(EmulatedHeadset.Daydream, VRPlatform.GoogleVR);
+        using var game = HeadsetRig.ForGame(EmulatedHeadset.Daydream, VRPlatform.GoogleVR);
         RigTemplates.Register(game.Host.Templates);
         var spectatorObject = game.Host.Objects.Instantiate(new ObjectTemplate("Spectator", root =>
         {
@@ -176,7 +177,7 @@ public sealed class RigTests
         }));
         game.Step();
         var basics = game.Host.Objects.Instantiate(game.Host.Templates.Find(GvrBasicsTemplate.Name)!);
-        game.Step(2);
+        game.Steps(2);
         var enabler = basics.GetComponent<GvrAudioListenerEnabler>()!;
         Assert.Null(enabler.Listener);
 
@@ -191,7 +192,7 @@ public sealed class RigTests
     [Fact]
     public void The_daydream_player_rig_hangs_its_canvases_once()
     {
-        using var game = new HeadsetGame(EmulatedHeadset.Daydream, VRPlatform.GoogleVR);
+        using var game = HeadsetRig.ForGame(EmulatedHeadset.Daydream, VRPlatform.GoogleVR);
         var playerCanvas = new ObjectTemplate("PlayerCanvas", root => root.Transform.LocalPosition = new Vector3(0f, 0f, 1f));
         var weaponCanvas = new ObjectTemplate("WeaponCanvas", root => root.Transform.LocalPosition = new Vector3(5f, 5f, 5f));
         var rig = Rig(game, GvrRootTemplate.Create(), root =>

@@ -1,3 +1,4 @@
+using Tessix.Testing;
 using System.Numerics;
 using Tessix.Engine;
 using Tessix.Headset;
@@ -28,14 +29,14 @@ public sealed class VRMainFacadeTests
         new("Daydream build on a headset with a controller", EmulatedHeadset.Go, false, null, null, VRPlatform.GoogleVR, false, false, false, ControllerId.RTrackedRemote, false, false, ControllerId.RTrackedRemote),
     };
 
-    private static HeadsetGame Start(Case c)
+    private static HeadsetRig Start(Case c)
     {
         var source = ScriptedHeadsetSource.For(c.Headset, c.LeftHanded);
         if (c.Connected is { } connected)
             source.State.Connected = connected;
         if (c.Active is { } active)
             source.State.Active = active;
-        return new HeadsetGame(source, c.Platform);
+        return HeadsetRig.ForGame(source, c.Platform);
     }
 
     [Theory]
@@ -88,7 +89,7 @@ public sealed class VRMainFacadeTests
     [Fact]
     public void Fire_is_true_on_the_one_frame_the_trigger_is_let_go_and_FireDown_on_every_held_frame()
     {
-        using var game = new HeadsetGame(EmulatedHeadset.Go);
+        using var game = HeadsetRig.ForGame(EmulatedHeadset.Go);
         var frames = new List<(bool Down, bool Fire)>();
         void Sample() => frames.Add((VRMain.FireDown(), VRMain.Fire()));
         game.Source.Hold(ControllerId.RTrackedRemote, ControllerButton.PrimaryIndexTrigger);
@@ -106,7 +107,7 @@ public sealed class VRMainFacadeTests
     [InlineData(0f, 0f, "")]
     public void A_click_let_go_in_a_zone_is_that_zone_s_button_for_one_frame(float x, float y, string expected)
     {
-        using var game = new HeadsetGame(EmulatedHeadset.Gear);
+        using var game = HeadsetRig.ForGame(EmulatedHeadset.Gear);
         game.Source.Touch(ControllerId.RTrackedRemote, new Vector2(x, y)).Hold(ControllerId.RTrackedRemote, ControllerButton.PrimaryTouchpad);
         game.Step();
         Assert.Equal("", Pressed());
@@ -128,7 +129,9 @@ public sealed class VRMainFacadeTests
     [Fact]
     public void On_daydream_the_player_menu_button_is_reported_missing_on_every_call()
     {
-        using var game = new HeadsetGame(EmulatedHeadset.Daydream, VRPlatform.GoogleVR);
+        using var game = HeadsetRig.ForGame(EmulatedHeadset.Daydream, VRPlatform.GoogleVR);
+        // Every ask is logged as an error: that is what this case checks for.
+        game.ExpectError("PlayerMenuButton not exists for Daydream.");
         Assert.False(VRMain.PlayerMenuButtonUp());
         Assert.False(VRMain.PlayerMenuButtonUp());
         Assert.Equal(2, game.Host.Log.Count("PlayerMenuButton not exists for Daydream."));
@@ -139,7 +142,7 @@ public sealed class VRMainFacadeTests
     [Fact]
     public void Asking_before_VRMain_exists_is_an_error_except_for_the_stick_and_the_product()
     {
-        using var game = new HeadsetGame(ScriptedHeadsetSource.For(EmulatedHeadset.Rift), withVRMain: false);
+        using var game = HeadsetRig.ForGame(ScriptedHeadsetSource.For(EmulatedHeadset.Rift), withVRMain: false);
         Assert.Throws<InvalidOperationException>(() => VRMain.FireDown());
         Assert.Throws<InvalidOperationException>(() => VRMain.ControllerIsConnected());
         Assert.True(VRMain.AnalogStickPos(out _));
@@ -149,7 +152,7 @@ public sealed class VRMainFacadeTests
     [Fact]
     public void The_laser_flag_starts_on_and_tells_the_headset_whether_a_menu_is_driven()
     {
-        using var game = new HeadsetGame(EmulatedHeadset.Go);
+        using var game = HeadsetRig.ForGame(EmulatedHeadset.Go);
         var headset = HeadsetSystem.Find(game.Host)!;
         Assert.True(VRMain.LaserPointerActive);
         Assert.True(headset.MenuPointerActive);

@@ -1,14 +1,30 @@
 using Tessix.Engine;
 using Tessix.Netcode;
+using Tessix.Testing;
 using TessixLobby;
 
 namespace Tessix.Game.Tests.Network;
 
 public sealed class NetworkControllerTests : IDisposable
 {
-    private readonly GameNetRig rig = new();
+    private readonly NetHostRig rig = new(NetworkController.NETCODE_VERSION);
 
     public void Dispose() => rig.Dispose();
+
+    /// <summary>A bare netcode host with the game's connection and network controller, kept across scene loads as in the game.</summary>
+    private static EngineHost AddGame(NetHostRig rig, string name)
+    {
+        var host = rig.AddHost(name);
+        using (host.Enter())
+        {
+            var controller = new SceneObject(host, "NetworkController");
+            controller.AddComponent<Connection>();
+            controller.AddComponent<NetworkController>();
+            controller.DontDestroyOnLoad();
+        }
+        rig.Step();
+        return host;
+    }
 
     private static NetworkController Controller(EngineHost host)
     {
@@ -27,7 +43,7 @@ public sealed class NetworkControllerTests : IDisposable
     [Fact]
     public void Offline_play_connects_creates_and_rejoins_synchronously()
     {
-        var game = rig.AddGame("solo");
+        var game = AddGame(rig, "solo");
         var recorder = new StateRecorder(game);
 
         Do(game, c => c.StartOffline());
@@ -52,8 +68,8 @@ public sealed class NetworkControllerTests : IDisposable
     [Fact]
     public void Online_play_goes_through_the_server_for_every_state()
     {
-        var a = rig.AddGame("a");
-        var b = rig.AddGame("b");
+        var a = AddGame(rig, "a");
+        var b = AddGame(rig, "b");
         var ra = new StateRecorder(a);
         var rb = new StateRecorder(b);
 
@@ -97,7 +113,7 @@ public sealed class NetworkControllerTests : IDisposable
     [Fact]
     public void Failures_are_logged_and_reported()
     {
-        var a = rig.AddGame("a");
+        var a = AddGame(rig, "a");
         var ra = new StateRecorder(a);
         Do(a, c => c.StartOnline());
         rig.StepUntil(() => Controller(a).ActiveState == NetworkState.CONNECTED_TO_MASTER, "a connects");
@@ -106,8 +122,8 @@ public sealed class NetworkControllerTests : IDisposable
         Assert.True(a.Log.Contains("Unable To Join room"));
         Assert.Equal("RoomJoinFailed", ra.Events[^1]);
 
-        using var other = new GameNetRig(serverVersion: "1.0");
-        var old = other.AddGame("old");
+        using var other = new NetHostRig(serverVersion: "1.0");
+        var old = AddGame(other, "old");
         var rold = new StateRecorder(old);
         Do(old, c => c.StartOnline());
         other.StepUntil(() => rold.States.Contains(NetworkState.DISCONNECTED), "refused");
@@ -118,7 +134,7 @@ public sealed class NetworkControllerTests : IDisposable
     [Fact]
     public void Disconnecting_when_not_connected_loads_no_scene()
     {
-        var game = rig.AddGame("idle");
+        var game = AddGame(rig, "idle");
         game.Scenes.LoadScene("Arena");
         game.Step(1f / 60f);
         Do(game, c => c.Disconnect());
@@ -129,7 +145,7 @@ public sealed class NetworkControllerTests : IDisposable
     [Fact]
     public void A_state_entered_by_a_listener_decides_the_specific_event()
     {
-        var game = rig.AddGame("nested");
+        var game = AddGame(rig, "nested");
         var recorder = new StateRecorder(game);
         var once = false;
         using (game.Enter())
@@ -152,8 +168,10 @@ public sealed class NetworkControllerTests : IDisposable
     [Fact]
     public void State_data_of_the_wrong_type_abandons_the_event()
     {
-        var game = rig.AddGame("typed");
+        var game = AddGame(rig, "typed");
         var recorder = new StateRecorder(game);
+        // The abandoned change is logged as an error: that is what this case checks for.
+        rig.ExpectError("is not a PropertyTable");
         Do(game, c => c.ChangeNetworkState(NetworkState.UPDATE_MATCHSETTINGS, "not a table"));
         Assert.Empty(recorder.Events);
         Assert.True(game.Log.ContainsFragment("is not a PropertyTable"));

@@ -1,3 +1,4 @@
+using Tessix.Testing;
 using System.Numerics;
 using Tessix.Engine;
 using Tessix.Engine.Rendering;
@@ -17,7 +18,7 @@ public sealed class PointerRigTemplateTests
     [InlineData(EmulatedHeadset.Rift, ControllerButton.PrimaryIndexTrigger | ControllerButton.SecondaryIndexTrigger)]
     public void The_menu_rig_carries_the_module_on_its_laser_and_sets_the_click_button_for_the_headset(EmulatedHeadset headset, ControllerButton click)
     {
-        using var game = new HeadsetGame(headset);
+        using var game = HeadsetRig.ForGame(headset);
         RigTemplates.Register(game.Host.Templates);
         var rig = game.Host.Objects.Instantiate(game.Host.Templates.Find(OVRRootTemplate.Name)!);
         game.Step();
@@ -34,7 +35,7 @@ public sealed class PointerRigTemplateTests
     [Fact]
     public void The_rig_laser_clicks_a_canvas_where_the_controller_points()
     {
-        using var game = new HeadsetGame(EmulatedHeadset.Go);
+        using var game = HeadsetRig.ForGame(EmulatedHeadset.Go);
         RigTemplates.Register(game.Host.Templates);
         var rig = game.Host.Objects.Instantiate(game.Host.Templates.Find(OVRRootTemplate.Name)!);
         var canvasObject = new SceneObject("Menu");

@@ -47,4 +47,14 @@ public sealed class RigErrorCheckTests
         rig.Dispose();
         rig.Dispose();
     }
+
+    [Fact]
+    public void A_test_that_already_failed_keeps_its_own_message()
+    {
+        var rig = new GameRig(withServer: false);
+        var game = rig.AddGame("Solo", "Solo");
+        game.Log.Write(LogLevel.Error, "the arena fell over");
+        Assert.ThrowsAny<Xunit.Sdk.XunitException>(() => Assert.Equal(1, 2));
+        rig.Dispose();
+    }
 }

@@ -1,3 +1,4 @@
+using Tessix.Testing;
 using System.Numerics;
 using Tessix.Engine;
 
@@ -10,7 +11,7 @@ public sealed class ControllerInputTests
     [Fact]
     public void A_press_is_down_on_its_first_frame_and_up_on_the_frame_it_ends()
     {
-        using var h = new HeadsetHost();
+        using var h = new HeadsetRig();
         var seen = new List<(bool Held, bool Down, bool Up)>();
         void Sample() => seen.Add((
             ControllerInput.Get(ControllerButton.PrimaryIndexTrigger),
@@ -31,7 +32,7 @@ public sealed class ControllerInputTests
     [Fact]
     public void Several_buttons_mean_any_of_them_and_other_buttons_do_not_count()
     {
-        using var h = new HeadsetHost();
+        using var h = new HeadsetRig();
         h.Source.Hold(Remote, ControllerButton.SecondaryIndexTrigger);
         h.Step();
         Assert.True(ControllerInput.Get(ControllerButton.PrimaryIndexTrigger | ControllerButton.SecondaryIndexTrigger, Remote));
@@ -42,7 +43,7 @@ public sealed class ControllerInputTests
     [Fact]
     public void Active_reads_the_active_controller_and_a_disconnected_controller_reads_nothing()
     {
-        using var h = new HeadsetHost(ScriptedHeadsetSource.For(EmulatedHeadset.Go, leftHanded: true));
+        using var h = new HeadsetRig(ScriptedHeadsetSource.For(EmulatedHeadset.Go, leftHanded: true));
         h.Source.Hold(ControllerId.LTrackedRemote, ControllerButton.Back);
         // State left on a controller that is not connected must not leak into any answer.
         h.Source.Hold(ControllerId.RTrackedRemote, ControllerButton.One);
@@ -64,7 +65,7 @@ public sealed class ControllerInputTests
     [InlineData(ControllerId.RTouch, ControllerId.RTouch, false, false, true)]
     public void The_pair_is_connected_only_when_both_are(ControllerId connected, ControllerId active, bool pair, bool left, bool right)
     {
-        using var h = new HeadsetHost(ScriptedHeadsetSource.For(EmulatedHeadset.Rift));
+        using var h = new HeadsetRig(ScriptedHeadsetSource.For(EmulatedHeadset.Rift));
         h.Source.State.Connected = connected;
         h.Source.State.Active = active;
         h.Step();
@@ -78,7 +79,7 @@ public sealed class ControllerInputTests
     [Fact]
     public void The_pair_reads_the_left_controller_as_primary_and_the_right_as_secondary()
     {
-        using var h = new HeadsetHost(ScriptedHeadsetSource.For(EmulatedHeadset.Rift));
+        using var h = new HeadsetRig(ScriptedHeadsetSource.For(EmulatedHeadset.Rift));
         h.Source.Hold(ControllerId.LTouch, ControllerButton.PrimaryIndexTrigger | ControllerButton.One)
             .Stick(ControllerId.LTouch, new Vector2(0f, 1f))
             .Hold(ControllerId.RTouch, ControllerButton.PrimaryIndexTrigger | ControllerButton.One)
@@ -105,7 +106,7 @@ public sealed class ControllerInputTests
     [Fact]
     public void Touch_and_touchpad_axis_follow_the_finger()
     {
-        using var h = new HeadsetHost();
+        using var h = new HeadsetRig();
         h.Source.Touch(Remote, new Vector2(0.3f, -0.8f));
         h.Step();
         Assert.True(ControllerInput.Get(ControllerTouch.PrimaryTouchpad));
@@ -131,10 +132,12 @@ public sealed class ControllerInputTests
     [Fact]
     public void A_failing_source_is_logged_and_reads_as_nothing_held()
     {
-        using var h = new HeadsetHost();
+        using var h = new HeadsetRig();
         h.Source.Hold(Remote, ControllerButton.One);
         h.Step();
         Assert.True(ControllerInput.Get(ControllerButton.One));
+        // The failure is logged as an error: that is what this case checks for.
+        h.ExpectError("failed: unplugged");
         h.Source.EachFrame = (_, _) => throw new InvalidOperationException("unplugged");
         h.Step();
         Assert.False(ControllerInput.Get(ControllerButton.One));
@@ -145,8 +148,8 @@ public sealed class ControllerInputTests
     [Fact]
     public void Two_hosts_have_their_own_headsets()
     {
-        using var a = new HeadsetHost();
-        using var b = new HeadsetHost(ScriptedHeadsetSource.For(EmulatedHeadset.Rift));
+        using var a = new HeadsetRig();
+        using var b = new HeadsetRig(ScriptedHeadsetSource.For(EmulatedHeadset.Rift));
         a.Source.Hold(Remote, ControllerButton.One);
         a.Step();
         b.Step();

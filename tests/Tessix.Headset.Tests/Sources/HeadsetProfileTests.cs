@@ -1,3 +1,5 @@
+using Tessix.Testing;
+
 namespace Tessix.Headset.Tests.Sources;
 
 public sealed class HeadsetProfileTests
@@ -10,7 +12,7 @@ public sealed class HeadsetProfileTests
     [InlineData(EmulatedHeadset.Daydream, false, "Daydream View", ControllerId.None, ControllerId.None)]
     public void Each_headset_reports_its_name_and_controllers(EmulatedHeadset headset, bool leftHanded, string name, ControllerId connected, ControllerId active)
     {
-        using var h = new HeadsetHost(ScriptedHeadsetSource.For(headset, leftHanded));
+        using var h = new HeadsetRig(ScriptedHeadsetSource.For(headset, leftHanded));
         h.Step();
         Assert.Equal(name, ControllerInput.ProductName);
         Assert.Equal(connected, ControllerInput.GetConnectedControllers());

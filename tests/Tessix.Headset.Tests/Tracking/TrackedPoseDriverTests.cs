@@ -1,3 +1,4 @@
+using Tessix.Testing;
 using System.Numerics;
 using Tessix.Engine;
 
@@ -14,7 +15,7 @@ public sealed class TrackedPoseDriverTests
         protected override void Update() => Seen = Target!.LocalRotation;
     }
 
-    private static (SceneObject Anchor, SceneObject Model) Anchor(HeadsetHost h, TrackedPose pose)
+    private static (SceneObject Anchor, SceneObject Model) Anchor(HeadsetRig h, TrackedPose pose)
     {
         SceneObject anchor = null!, model = null!;
         h.Host.Objects.Instantiate(new ObjectTemplate("Anchor", root =>
@@ -30,7 +31,7 @@ public sealed class TrackedPoseDriverTests
     [Fact]
     public void Updates_see_this_frame_s_pose()
     {
-        using var h = new HeadsetHost();
+        using var h = new HeadsetRig();
         // The reader updates first, so it would see the last frame's pose if the driver moved in update.
         var reader = new SceneObject("Reader").AddComponent<PoseReader>();
         var (anchor, _) = Anchor(h, TrackedPose.Head);
@@ -54,7 +55,7 @@ public sealed class TrackedPoseDriverTests
     [InlineData(TrackedPose.CurrentHand, ControllerId.None, false)]
     public void A_hand_follows_its_controller_and_hides_its_model_without_one(TrackedPose pose, ControllerId connected, bool tracked)
     {
-        using var h = new HeadsetHost();
+        using var h = new HeadsetRig();
         h.Source.State.Connected = connected;
         var rotation = Rotation.Euler(15f, 25f, 0f);
         foreach (var device in HeadsetFrame.Devices)

@@ -1,6 +1,6 @@
-using System.Diagnostics;
 using Tessix.Rooms.Client;
 using Tessix.Rooms.Server;
+using Tessix.Testing;
 
 namespace Tessix.Rooms.Tests.Server;
 
@@ -14,17 +14,18 @@ public sealed class EmbeddedServerTests
         Assert.True(server.IsRunning);
         Assert.NotEqual(0, server.Port);
 
-        using var client = new RoomClient();
+        using var rig = RoomRig.ClientsOnly();
+        var client = rig.AddClient();
         var disconnected = false;
         client.Disconnected += (_, _) => disconnected = true;
         client.Connect("127.0.0.1", server.Port, "2.0");
-        ServiceUntil(client, () => client.InLobby);
+        rig.StepUntil(() => client.InLobby, "the client joins the lobby");
         client.CreateRoom(null, new RoomOptions());
-        ServiceUntil(client, () => client.InRoom);
+        rig.StepUntil(() => client.InRoom, "the client creates a room");
 
         server.Stop();
         Assert.False(server.IsRunning);
-        ServiceUntil(client, () => disconnected);
+        rig.StepUntil(() => disconnected, "the stopped server drops the client");
     }
 
     [Theory]
@@ -41,17 +42,6 @@ public sealed class EmbeddedServerTests
         if (valid)
         {
             Assert.Equal((0, 3, "0.0.0.0"), (options!.Port, options.MaxRooms, options.Address.ToString()));
-        }
-    }
-
-    private static void ServiceUntil(RoomClient client, Func<bool> condition)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(15), "timed out");
-            client.Service();
-            Thread.Yield();
         }
     }
 }

@@ -5,13 +5,14 @@ using Tessix.Rooms.Client;
 using Tessix.Rooms.Protocol;
 using Tessix.Rooms.Server;
 using Tessix.Rooms.Tests.Support;
+using Tessix.Testing;
 
 namespace Tessix.Rooms.Tests.Server;
 
 /// <summary>Whatever arrives at the server's port, the honest participants keep playing.</summary>
 public sealed class HostileInputTests : IDisposable
 {
-    private readonly LoopbackRig rig = new(new RoomServerOptions { MessagesPerSecond = 200, MessageBurst = 400 });
+    private readonly RoomRig rig = new(new RoomServerOptions { MessagesPerSecond = 200, MessageBurst = 400 });
     private readonly RoomClient a;
     private readonly RoomClient b;
     private readonly ClientRecorder rb;

@@ -2,6 +2,7 @@ using Tessix.Rooms.Client;
 using Tessix.Rooms.Protocol;
 using Tessix.Rooms.Server;
 using Tessix.Rooms.Tests.Support;
+using Tessix.Testing;
 
 namespace Tessix.Rooms.Tests.Server;
 
@@ -11,7 +12,7 @@ public sealed class PacketLossTests
     public void Reliable_messages_arrive_complete_and_in_order_when_a_fifth_of_all_datagrams_is_lost()
     {
         var serverLoss = new LossyPacketLayer(0.2, seed: 1);
-        using var rig = new LoopbackRig(new RoomServerOptions { PacketLayer = serverLoss });
+        using var rig = new RoomRig(new RoomServerOptions { PacketLayer = serverLoss });
         var loss = new[] { new LossyPacketLayer(0.2, seed: 2), new LossyPacketLayer(0.2, seed: 3) };
         var a = rig.AddConnectedClient(new RoomClientOptions { PacketLayer = loss[0] });
         var b = rig.AddConnectedClient(new RoomClientOptions { PacketLayer = loss[1] });

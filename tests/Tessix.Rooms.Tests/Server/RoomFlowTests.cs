@@ -2,12 +2,13 @@ using Tessix.Rooms.Client;
 using Tessix.Rooms.Protocol;
 using Tessix.Rooms.Server;
 using Tessix.Rooms.Tests.Support;
+using Tessix.Testing;
 
 namespace Tessix.Rooms.Tests.Server;
 
 public sealed class RoomFlowTests : IDisposable
 {
-    private readonly LoopbackRig rig = new(new RoomServerOptions { RoomListInterval = TimeSpan.Zero });
+    private readonly RoomRig rig = new(new RoomServerOptions { RoomListInterval = TimeSpan.Zero });
 
     public void Dispose() => rig.Dispose();
 
@@ -142,7 +143,7 @@ public sealed class RoomFlowTests : IDisposable
         probe.Close();
         var client = rig.AddClient(new RoomClientOptions { DisconnectTimeout = TimeSpan.FromMilliseconds(500) });
         var recorder = new ClientRecorder(client);
-        client.Connect("127.0.0.1", deadPort, LoopbackRig.Version);
+        client.Connect("127.0.0.1", deadPort, RoomRig.Version);
         rig.StepUntil(() => recorder.Calls.Count > 0, "connection attempt ends", timeoutSeconds: 15);
         Assert.StartsWith("ConnectFailed:", Assert.Single(recorder.Calls));
         Assert.False(client.IsConnected);
@@ -173,7 +174,7 @@ public sealed class RoomFlowTests : IDisposable
     public void A_participant_that_goes_silent_is_timed_out_and_leaves_its_room()
     {
         // Well above the transport's one-second ping, so the participant that stays is never taken for silent.
-        using var quick = new LoopbackRig(new RoomServerOptions { DisconnectTimeout = TimeSpan.FromSeconds(3) });
+        using var quick = new RoomRig(new RoomServerOptions { DisconnectTimeout = TimeSpan.FromSeconds(3) });
         var a = quick.AddConnectedClient();
         a.CreateRoom("room", Options());
         quick.StepUntil(() => a.InRoom, "room created");

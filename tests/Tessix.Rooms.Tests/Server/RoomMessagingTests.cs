@@ -2,13 +2,14 @@ using System.Numerics;
 using Tessix.Rooms.Client;
 using Tessix.Rooms.Protocol;
 using Tessix.Rooms.Tests.Support;
+using Tessix.Testing;
 
 namespace Tessix.Rooms.Tests.Server;
 
 /// <summary>Three clients in one room: actors 1 (master), 2 and 3.</summary>
 public sealed class RoomMessagingTests : IDisposable
 {
-    private readonly LoopbackRig rig = new();
+    private readonly RoomRig rig = new();
     private readonly RoomClient a;
     private readonly RoomClient b;
     private readonly RoomClient c;

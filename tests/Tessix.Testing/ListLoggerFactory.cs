@@ -1,6 +1,6 @@
 using Microsoft.Extensions.Logging;
 
-namespace Tessix.Rooms.Tests.Support;
+namespace Tessix.Testing;
 
 /// <summary>Keeps the server's log lines so tests can check what it said.</summary>
 public sealed class ListLoggerFactory : ILoggerFactory
