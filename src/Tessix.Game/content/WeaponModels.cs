@@ -32,11 +32,11 @@ internal static class WeaponModels
         weapon.ShotEffectsManager = WeaponEffects.AddShotEffects(root, weapon.FirePosition, weaponName, firstPerson: true);
         var laser = RigParts.Child(model, "AimingLaser", look.Muzzle);
         var line = laser.AddComponent<LineRenderer>();
-        line.UseWorldSpace = false;
         line.SetPositions([Vector3.Zero, new Vector3(0f, 0f, AimingLaserLength)]);
         line.StartWidth = 0.004f;
         line.EndWidth = 0.002f;
         line.Material = new Material("AimingLaser", LaserColor) { Unlit = true };
+        laser.AddComponent<AimingLaser>();
         laser.SetActive(false);
         weapon.AimingLaser = line;
     }

@@ -129,6 +129,7 @@ public static class WeaponRoster
                     weapon.WeaponImpactTemplate = templates.Find(WeaponEffects.ImpactName);
             });
         }
+        PickupTemplates.Register(templates);
     }
 
     /// <summary>The definition templates for an inventory, in roster order.</summary>
