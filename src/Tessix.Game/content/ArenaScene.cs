@@ -4,6 +4,7 @@ using Tessix.Engine.Physics;
 using Tessix.Engine.Rendering;
 using TessixLobby.Bots;
 using TessixLobby.Core;
+using TessixLobby.Weapons;
 
 namespace TessixLobby.Content;
 
@@ -37,6 +38,7 @@ public static class ArenaScene
             renderer.Mesh = MeshFactory.Box(block.Size);
             renderer.Material = new Material(block.Kind.ToString(), new Color(block.Color.X, block.Color.Y, block.Color.Z));
             box.AddComponent<BoxCollider>().Size = block.Size;
+            box.AddComponent<ExplosionTrigger>();
         }
 
         var starts = new SceneObject("StartPoints");
@@ -50,6 +52,7 @@ public static class ArenaScene
         }
 
         BuildWaypoints(map);
+        ArenaPickups.Attach(map);
     }
 
     /// <summary>The bots' walking graph: one <see cref="Waypoint"/> per map waypoint, linked as the map says, naming its pickup.</summary>

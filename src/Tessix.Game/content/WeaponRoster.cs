@@ -104,12 +104,13 @@ public static class WeaponRoster
 
     public static void Register(TemplateRegistry templates)
     {
+        WeaponEffects.Register(templates);
         foreach (var (name, numbers, look) in roster)
         {
             if (templates.Contains(DefinitionName(name)))
                 continue;
-            var local = templates.Register(LocalModelName(name), root => WeaponModels.BuildLocal(root, look));
-            var remote = templates.Register(RemoteModelName(name), root => WeaponModels.BuildRemote(root, look));
+            var local = templates.Register(LocalModelName(name), root => WeaponModels.BuildLocal(root, look, name));
+            var remote = templates.Register(RemoteModelName(name), root => WeaponModels.BuildRemote(root, look, name));
             templates.Register(DefinitionName(name), root =>
             {
                 var weapon = root.AddComponent<Weapon>();
@@ -121,8 +122,14 @@ public static class WeaponRoster
                 pickup.Clip = PlayerSounds.Get().Collect;
                 weapon.AudioSource = pickup;
                 numbers(weapon);
+                // The launcher fires projectiles; the others are rays that spark where they strike.
+                if (name == Launcher)
+                    weapon.WeaponAmmoTemplate = templates.Find(WeaponEffects.PlasmaBoltName);
+                else
+                    weapon.WeaponImpactTemplate = templates.Find(WeaponEffects.ImpactName);
             });
         }
+        PickupTemplates.Register(templates);
     }
 
     /// <summary>The definition templates for an inventory, in roster order.</summary>

@@ -48,6 +48,25 @@ public sealed class TessixArenaPlayer : TessixNetworkPlayer
         PlayerInfoChanged?.Invoke(playerInfo);
     }
 
+    /// <summary>
+    /// The master client decides health, kills, deaths and the weapon in hand: a record that the owner sends (with
+    /// its pose) keeps this copy's values of those, so no participant raises its own score or health, and an
+    /// owner's record on its way does not undo a kill the master has just counted.
+    /// </summary>
+    protected override TessixPlayerInfo FromSender(TessixPlayerInfo received, NetworkMessageInfo info)
+    {
+        var client = Network.For(Host)?.Client;
+        if (client is not { InRoom: true } || info.SenderActor == client.CurrentRoom?.MasterClientId || info.SenderActor == client.LocalParticipant.ActorNumber)
+            return received;
+        return received with
+        {
+            Health = PlayerInfo.Health,
+            Kills = PlayerInfo.Kills,
+            Deaths = PlayerInfo.Deaths,
+            ActiveWeaponName = PlayerInfo.ActiveWeaponName,
+        };
+    }
+
     public void ChangeModelYaw(float modelYaw) => ChangePlayerInfo(PlayerInfo with { ModelYaw = modelYaw });
 
     public void ChangeWeaponPitch(float weaponPitch) => ChangePlayerInfo(PlayerInfo with { WeaponPitch = weaponPitch });

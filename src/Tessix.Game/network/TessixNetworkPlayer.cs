@@ -56,8 +56,11 @@ public abstract class TessixNetworkPlayer : Behaviour, INetworkInstantiated
             Log.Warning("RpcChangePlayerInfo dropped: " + error.Message);
             return;
         }
-        OnPlayerInfoChanged(decoded);
+        OnPlayerInfoChanged(FromSender(decoded, info));
     }
+
+    /// <summary>What of a record received from <paramref name="info"/>'s sender this copy takes; all of it here.</summary>
+    protected virtual TessixPlayerInfo FromSender(TessixPlayerInfo received, NetworkMessageInfo info) => received;
 
     /// <summary>Remote, to the master client: re-send the master's copy of the record to everyone.</summary>
     public void CmdGetPlayerInfo()

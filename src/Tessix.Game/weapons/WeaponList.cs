@@ -38,6 +38,9 @@ public sealed partial class WeaponList : Behaviour
 
     public AnimatorIK? AnimatorIK { get; set; }
 
+    /// <summary>Receives the active weapon's shot effects.</summary>
+    public TessixLobby.Player.PlayerShooting? PlayerShooting { get; set; }
+
     /// <summary>Distance of the player menu in front of the head, in metres.</summary>
     public float MenuDistance { get; set; } = 1.1f;
 
@@ -299,6 +302,12 @@ public sealed partial class WeaponList : Behaviour
         {
             AnimatorIK.LeftHandHold = weapon.RemoteWeapon?.LeftHandHold;
             AnimatorIK.RightHandHold = weapon.RemoteWeapon?.RightHandHold;
+        }
+        if (PlayerShooting is not null)
+        {
+            if (weapon.LocalWeapon is not null)
+                PlayerShooting.ShotEffectsLocal = weapon.LocalWeapon.ShotEffectsManager;
+            PlayerShooting.ShotEffectsRemote = weapon.RemoteWeapon?.ShotEffectsManager;
         }
         activeWeapon = weapon;
     }
