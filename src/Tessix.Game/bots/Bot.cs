@@ -33,7 +33,10 @@ public sealed class Bot : Behaviour, IAnimationManager
     // The template's origin is at the feet: looking and feeling ahead happen at chest height, above the floor.
     private static readonly Vector3 EyeOffset = new(0f, 1f, 0f);
 
+    // Enough for the bot's own hit zones and what lies beyond them; sight needs only the nearest other thing.
+    private readonly RaycastHit[] hitBuffer = new RaycastHit[16];
     private Player? player;
+    private PlayerShooting? playerShooting;
     private TessixPlayerMovement? playerMovement;
     private Animator? animator;
     private float ellapsedTime;
@@ -183,16 +186,15 @@ public sealed class Bot : Behaviour, IAnimationManager
     }
 
     /// <summary>
-    /// The first thing on the line from the bot's chest to the other's is the other player's own body: a wall, a
-    /// crate or a third player in between hides it.
+    /// The first thing on the line from the bot's chest to the other's is the other player's body: a wall, a crate
+    /// or a third player in between hides it. Shots and sight meet a player's hit zones (its movement capsule is
+    /// left out of rays), so any collider of the other's object counts as its body; the bot's own are looked past.
     /// </summary>
     public bool IsEnemyVisible(Player other)
     {
         var from = Transform.Position + EyeOffset;
         var to = other.Transform.Position + EyeOffset;
-        if (!Physics.Raycast(from, to - from, out var hit, float.PositiveInfinity, Physics.DefaultRaycastLayers))
-            return false;
-        return hit.Collider.GetComponent<Player>() == other;
+        return FirstHitPastSelf(from, to - from, float.PositiveInfinity) is { } hit && BelongsTo(hit.Collider, other.Transform);
     }
 
     protected override void Start()
@@ -202,6 +204,7 @@ public sealed class Bot : Behaviour, IAnimationManager
         simulating = true;
         waypoints ??= Host.Objects.FindObjectsOfType<Waypoint>();
         player = GetComponent<Player>();
+        playerShooting = GetComponent<PlayerShooting>();
         player?.OnToggleRemote.AddListener(OnToggleRemote);
         playerMovement = GetComponent<TessixPlayerMovement>();
         if (playerMovement is not null)
@@ -294,8 +297,8 @@ public sealed class Bot : Behaviour, IAnimationManager
                 d = toDestination;
             }
         }
-        if (d != Vector3.Zero && Physics.Raycast(Transform.Position + EyeOffset, d, out var hit, BotAheadDistance, Physics.DefaultRaycastLayers)
-            && hit.Collider.SceneObject != SceneObject && hit.Collider.GetComponent<Bot>() is not null)
+        if (d != Vector3.Zero && FirstHitPastSelf(Transform.Position + EyeOffset, d, BotAheadDistance) is { } hit
+            && hit.Collider.GetComponentInParent<Bot>() is { } ahead && ahead != this)
         {
             d = Rotation.Rotate(Rotation.Euler(0f, 90f, 0f), d);
         }
@@ -360,7 +363,22 @@ public sealed class Bot : Behaviour, IAnimationManager
     // Pulls the trigger of the held weapon; the shooting component applies the bot's cool-down and the barrel test.
     private void Fire()
     {
+        if (playerShooting is { Enabled: true })
+            playerShooting.Fire();
     }
+
+    private RaycastHit? FirstHitPastSelf(Vector3 origin, Vector3 direction, float maxDistance)
+    {
+        var count = Physics.RaycastNonAlloc(new Ray(origin, direction), hitBuffer, maxDistance, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore);
+        for (var i = 0; i < count; i++)
+        {
+            if (!BelongsTo(hitBuffer[i].Collider, Transform))
+                return hitBuffer[i];
+        }
+        return null;
+    }
+
+    private static bool BelongsTo(Collider collider, Transform body) => collider.Transform == body || collider.Transform.IsChildOf(body);
 
     private static float Key(KeyCode key) => Tessix.Engine.Input.Input.GetKey(key) ? 1f : 0f;
 

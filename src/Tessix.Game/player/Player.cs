@@ -170,9 +170,10 @@ public sealed partial class Player : Behaviour, IAnimationManager
     /// <summary>Remote, to the master client: the default weapon goes into the record.</summary>
     public void CmdActivateDefaultWeapon(NetworkMessageInfo? info = null)
     {
-        if (!PlayerRoles.IsMasterClient(Host) || !PlayerRoles.IsFromOwner(networkView, info, "CmdActivateDefaultWeapon"))
+        // The owner's request can arrive with the object itself, before this component's start step has run.
+        if (!PlayerRoles.IsMasterClient(Host) || !PlayerRoles.IsFromOwner(networkView ?? GetComponent<NetworkView>(), info, "CmdActivateDefaultWeapon"))
             return;
-        weaponList?.CmdActivateDefaultWeapon();
+        (weaponList ?? GetComponent<WeaponList>())?.CmdActivateDefaultWeapon();
     }
 
     /// <summary>Remote, to the master client: respawn this player after <see cref="RespawnTime"/>.</summary>

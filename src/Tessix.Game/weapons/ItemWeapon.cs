@@ -44,8 +44,8 @@ public sealed class ItemWeapon : Behaviour
         if (!PlayerRoles.IsFromMaster(Host, info, "RpcCollected"))
             return;
         ToggleRenderers(false);
-        CancelInvoke(nameof(RpcRespwan));
-        Invoke(nameof(RpcRespwan), RespawnTime);
+        CancelInvoke(nameof(ComeBack));
+        Invoke(nameof(ComeBack), RespawnTime);
     }
 
     /// <summary>Scheduled here by <see cref="RpcCollected"/>: the pickup is back. Nobody else may call it.</summary>
@@ -58,6 +58,9 @@ public sealed class ItemWeapon : Behaviour
         }
         ToggleRenderers(true);
     }
+
+    // The delayed call takes no arguments, so it goes through here rather than the remote call's signature.
+    private void ComeBack() => RpcRespwan();
 
     public void ToggleRenderers(bool enabled)
     {

@@ -164,9 +164,10 @@ public sealed partial class WeaponList : Behaviour
     /// <summary>Remote, to the master client: every life starts with the default weapon.</summary>
     public void CmdActivateDefaultWeapon(NetworkMessageInfo? info = null)
     {
-        if (!PlayerRoles.IsMasterClient(Host) || !PlayerRoles.IsFromOwner(networkView, info, "CmdActivateDefaultWeapon"))
+        // The owner's request can arrive with the object itself, before this component's start step has run.
+        if (!PlayerRoles.IsMasterClient(Host) || !PlayerRoles.IsFromOwner(networkView ?? GetComponent<NetworkView>(), info, "CmdActivateDefaultWeapon"))
             return;
-        arenaPlayer?.ChangeActiveWeapon(GetDefaultWeaponName());
+        (arenaPlayer ?? GetComponent<TessixArenaPlayer>())?.ChangeActiveWeapon(GetDefaultWeaponName());
     }
 
     /// <summary>Remote, to the master client, at the owner's death: the default weapon, then everyone forgets what was collected.</summary>

@@ -26,7 +26,9 @@ public sealed class BotPresenceTests
         });
         Start(rig, "DM", bots: true, alice, bob);
         rig.StepUntil(() => Bots(alice).Count == 4 && Bots(bob).Count == 4, "four bots fill the room of six on both machines");
-        rig.StepUntil(() => Bots(bob).All(b => b.ArenaPlayer!.PlayerInfo.ActiveWeaponName == WeaponRoster.Rifle), "every bot holds the master's default weapon on Bob's machine");
+        // A bot may have walked over a pickup already; none is left with the template's own default.
+        rig.StepUntil(() => Bots(bob).All(b => b.ArenaPlayer!.PlayerInfo.ActiveWeaponName is { } held && held != WeaponRoster.Pistol),
+            "every bot holds the master's default weapon, or a pickup's, on Bob's machine");
 
         In(alice, () => Assert.All(Bots(alice), body =>
         {
@@ -35,6 +37,7 @@ public sealed class BotPresenceTests
             Assert.False(bot.BotCanShoot);
             Assert.Equal(WeaponRoster.Rifle, bot.DefaultWeaponName);
             Assert.Contains(bot, body.NetworkView!.ObservedComponents);
+            Assert.Equal(WeaponRoster.Rifle, Weapons(body).GetDefaultWeaponName());
         }));
         In(bob, () => Assert.All(Bots(bob), body => Assert.Null(body.GetComponent<Bot>())));
 

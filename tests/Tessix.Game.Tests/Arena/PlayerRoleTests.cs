@@ -31,7 +31,7 @@ public sealed class PlayerRoleTests
             {
                 Assert.True(local == player.IsLocal, name + ": local");
                 Assert.True(botOnMaster == player.IsBotOnMaster, name + ": bot on the master");
-                Assert.True(local == player.GetComponent<TessixPlayerMovement>()!.Enabled, name + ": the mover runs only for the local person (a bot's controller switches its own)");
+                Assert.True((local || botOnMaster) == player.GetComponent<TessixPlayerMovement>()!.Enabled, name + ": the mover runs only for the local person and, switched by its controller, a bot on the master");
                 Assert.True(local == player.GetComponent<FPSDaydreamCharacterController>()!.Enabled, name + ": headset input");
                 Assert.True(local == (player.VrPlatform is not null), name + ": the headset rig");
                 var bodyShown = player.RendererToggler!.Renderers.Any(r => r.Enabled);
