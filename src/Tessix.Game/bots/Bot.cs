@@ -37,6 +37,7 @@ public sealed class Bot : Behaviour, IAnimationManager
     private readonly RaycastHit[] hitBuffer = new RaycastHit[16];
     private Player? player;
     private PlayerShooting? playerShooting;
+    private WeaponList? weaponList;
     private TessixPlayerMovement? playerMovement;
     private Animator? animator;
     private float ellapsedTime;
@@ -205,6 +206,7 @@ public sealed class Bot : Behaviour, IAnimationManager
         waypoints ??= Host.Objects.FindObjectsOfType<Waypoint>();
         player = GetComponent<Player>();
         playerShooting = GetComponent<PlayerShooting>();
+        weaponList = GetComponent<WeaponList>();
         player?.OnToggleRemote.AddListener(OnToggleRemote);
         playerMovement = GetComponent<TessixPlayerMovement>();
         if (playerMovement is not null)
@@ -264,7 +266,10 @@ public sealed class Bot : Behaviour, IAnimationManager
         var look = waypointDirection;
         if (targetEnemy is not null && SoldierTransform is not null)
         {
-            var toTarget = targetEnemy.Transform.Position - SoldierTransform.Position;
+            // The gun is held at the right shoulder, beside the body's middle: the body turns until the gun's
+            // line, not its own, passes through the target, or every shot would go past on the right.
+            var gun = RemoteWeaponTransform?.Position ?? SoldierTransform.Position;
+            var toTarget = targetEnemy.Transform.Position - gun;
             toTarget.Y = 0f;
             look = Normalized(toTarget);
         }
@@ -350,6 +355,9 @@ public sealed class Bot : Behaviour, IAnimationManager
             var pitch = -MathF.Atan2(p.Y, p.Z) * MathUtil.Rad2Deg;
             var euler = RemoteWeaponTransform.LocalEulerAngles;
             target = Rotation.Euler(pitch, euler.Y, euler.Z);
+            // The shot leaves along the hand, which the recoil kicks up: the bot holds the gun down against it.
+            if (weaponList?.RemoteWeaponParent is { } hand && hand.Parent == RemoteWeaponTransform)
+                target *= Quaternion.Inverse(hand.LocalRotation);
         }
         RemoteWeaponTransform.LocalRotation = Rotation.Lerp(RemoteWeaponTransform.LocalRotation, target, Time.DeltaTime * WeaponPitchRate);
     }

@@ -1,0 +1,76 @@
+using System.Diagnostics;
+using Tessix.Testing;
+using TessixLobby;
+using TessixLobby.Core;
+using Xunit.Abstractions;
+using static Tessix.Game.Tests.Arena.ArenaMatch;
+using static Tessix.Testing.GameRig;
+
+namespace Tessix.Game.Tests.Arena;
+
+public sealed class OfflineMatchTests(ITestOutputHelper output)
+{
+    [Theory]
+    [InlineData("Courtyard")]
+    [InlineData("Foundry")]
+    public void Five_bots_play_an_offline_match_to_the_kill_limit_and_everyone_ends_in_the_lobby_with_kills_and_deaths_that_add_up(string map)
+    {
+        using var rig = new GameRig(withServer: false);
+        var clock = Stopwatch.StartNew();
+        var game = OfflineMatch.Start(rig, map);
+        var frames = 0;
+        var limit = Model(game).MatchSettings.DmKillsToWin;
+
+        // Every kill raises the shooter's count and then the victim's deaths, one after the other on the master;
+        // a death with no kill before it is a suicide (the launcher's blast can hit its shooter).
+        var pendingKills = 0;
+        var suicides = 0;
+        var kills = 0;
+        In(game, () =>
+        {
+            foreach (var record in game.Objects.FindObjectsOfType<TessixArenaPlayer>())
+            {
+                var last = record.PlayerInfo;
+                record.PlayerInfoChanged += info =>
+                {
+                    if (info.Kills > last.Kills)
+                    {
+                        pendingKills += info.Kills - last.Kills;
+                        kills += info.Kills - last.Kills;
+                    }
+                    for (var d = last.Deaths; d < info.Deaths; d++)
+                    {
+                        if (pendingKills > 0)
+                            pendingKills--;
+                        else
+                            suicides++;
+                    }
+                    last = info;
+                };
+            }
+        });
+
+        rig.StepUntil(() => { frames++; return Humans(game).Any(p => p.IsGameOver); }, "a player reaches the kill limit", timeoutSeconds: 240);
+        var gameOverAt = frames;
+        // The winner's last kill and its victim's death are written just after the game-over calls.
+        rig.Steps(60);
+        frames += 60;
+        var records = In(game, () => game.Objects.FindObjectsOfType<TessixArenaPlayer>().Select(r => r.PlayerInfo).ToArray());
+        Assert.Equal(6, records.Length);
+        Assert.Equal(limit, records.Max(r => r.Kills));
+        Assert.Single(records, r => r.Kills == limit);
+        Assert.Equal(kills, records.Sum(r => r.Kills));
+        Assert.Equal(records.Sum(r => r.Kills) + suicides, records.Sum(r => r.Deaths));
+        Assert.Contains(records, r => r.IsBot && r.Kills > 0);
+
+        rig.StepUntil(() => { frames++; return Model(game).ActiveState is TessixOnlineMatchLobbyState && Bots(game).Count == 0 && Humans(game).Count == 0 && Rows(game).Count == 1; },
+            "back in the lobby after the match", timeoutSeconds: 60);
+        Assert.Equal("MatchLobby", ActivePanel(game));
+        Assert.False(Model(game).MatchSettings.IsInGame);
+        var lobbyRecord = Rows(game).Single().PlayerInfo;
+        Assert.Equal((0, 0), (lobbyRecord.Kills, lobbyRecord.Deaths));
+
+        output.WriteLine($"{map}: kill limit {limit} after {gameOverAt * Rig.FrameSeconds:0.0} s simulated, lobby after {frames * Rig.FrameSeconds:0.0} s simulated; " +
+            $"{clock.Elapsed.TotalSeconds:0.0} s on the wall clock; {records.Sum(r => r.Kills)} kills, {records.Sum(r => r.Deaths)} deaths, {suicides} suicides");
+    }
+}
