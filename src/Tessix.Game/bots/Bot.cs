@@ -352,9 +352,10 @@ public sealed class Bot : Behaviour, IAnimationManager
         if (targetEnemy is not null && SoldierTransform is not null)
         {
             var p = SoldierTransform.InverseTransformPoint(targetEnemy.Transform.Position);
-            var pitch = -MathF.Atan2(p.Y, p.Z) * MathUtil.Rad2Deg;
-            var euler = RemoteWeaponTransform.LocalEulerAngles;
-            target = Rotation.Euler(pitch, euler.Y, euler.Z);
+            // The elevation over the horizontal distance: a target still behind the turning body must not flip
+            // the gun over the top (a pitch past 90 degrees reads back as a half turn of yaw and roll).
+            var pitch = -MathF.Atan2(p.Y, MathF.Sqrt(p.X * p.X + p.Z * p.Z)) * MathUtil.Rad2Deg;
+            target = Rotation.Euler(pitch, 0f, 0f);
             // The shot leaves along the hand, which the recoil kicks up: the bot holds the gun down against it.
             if (weaponList?.RemoteWeaponParent is { } hand && hand.Parent == RemoteWeaponTransform)
                 target *= Quaternion.Inverse(hand.LocalRotation);

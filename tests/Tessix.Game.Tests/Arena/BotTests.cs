@@ -166,6 +166,45 @@ public sealed class BotTests
         Assert.Same(nearest, bot.Destination);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_bot_with_nowhere_to_walk_stands_turns_to_a_visible_enemy_and_shoots_it_unless_it_may_not_shoot(bool canShoot)
+    {
+        using var rig = new GameRig(withServer: false);
+        var game = OfflineMatch.Start(rig);
+        var bots = Bots(game);
+        var bot = BrainOf(bots[0]);
+        var human = OwnPlayer(game);
+        In(game, () =>
+        {
+            for (var i = 1; i < bots.Count; i++)
+            {
+                Place(bots[i], Hidden[i]);
+                bots[i].GetComponent<Bot>()!.Enabled = false;
+                bots[i].GetComponent<TessixPlayerMovement>()!.Enabled = false;
+            }
+            Place(bots[0], new Vector3(-14f, 0f, 0f));
+            // Facing away from where the enemy stands.
+            bot.SoldierTransform!.Rotation = Rotation.Euler(0f, 270f, 0f);
+            Place(human, new Vector3(-6f, 0f, 0f));
+            bot.DisableBot();
+            bot.BotCanShoot = canShoot;
+            Physics.SyncTransforms();
+        });
+        rig.Steps(120);
+
+        Assert.Same(human, bot.TargetEnemy);
+        Assert.True(In(game, () => Vector3.Distance(bot.Transform.Position, new Vector3(-14f, 0f, 0f))) < 0.1f, "the bot stands");
+        var facing = In(game, () => bot.SoldierTransform!.Forward);
+        Assert.True(facing.X > 0.95f, $"the bot turned toward the enemy: {facing}");
+        var health = human.ArenaPlayer!.PlayerInfo.Health;
+        if (canShoot)
+            Assert.True(health < 100 || human.IsDead, $"shot at: health {health}");
+        else
+            Assert.Equal(100, health);
+    }
+
     /// <summary>Every player object of the match by a short name: "me" the first bot, "bot2".. the others, "human" the player.</summary>
     private static Dictionary<string, Player> Cast(EngineHost game)
     {
