@@ -97,10 +97,18 @@ public sealed partial class WeaponList : Behaviour
     {
         if (player is { IsDead: true } || activeWeaponName is null)
             return;
-        if (weapons.TryGetValue(activeWeaponName, out var weapon) && weapon != activeWeapon)
+        if (!weapons.TryGetValue(activeWeaponName, out var weapon))
+            return;
+        if (weapon != activeWeapon)
         {
             weapon.Collect();
             ActivateWeapon(weapon, true);
+        }
+        else if (!weapon.IsCollected)
+        {
+            // A death's reset uncollects the weapon still in hand; the next life's default is that same weapon,
+            // and it is held again (the master refuses shots from a weapon not collected).
+            weapon.Collect();
         }
     }
 

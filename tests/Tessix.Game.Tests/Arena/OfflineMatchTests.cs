@@ -73,4 +73,31 @@ public sealed class OfflineMatchTests(ITestOutputHelper output)
         output.WriteLine($"{map}: kill limit {limit} after {gameOverAt * Rig.FrameSeconds:0.0} s simulated, lobby after {frames * Rig.FrameSeconds:0.0} s simulated; " +
             $"{clock.Elapsed.TotalSeconds:0.0} s on the wall clock; {records.Sum(r => r.Kills)} kills, {records.Sum(r => r.Deaths)} deaths, {suicides} suicides");
     }
+
+    [Fact]
+    public void After_a_death_the_player_holds_a_collected_default_weapon_again_and_its_shots_are_taken()
+    {
+        using var rig = new GameRig(withServer: false);
+        var game = OfflineMatch.Start(rig);
+        var me = OwnPlayer(game);
+        In(game, () =>
+        {
+            foreach (var bot in Bots(game))
+                bot.GetComponent<TessixLobby.Bots.Bot>()!.BotCanShoot = false;
+            me.die();
+        });
+        rig.StepUntil(() => !me.IsDead, "the player respawns", timeoutSeconds: 30);
+        rig.Settle(10);
+        var weapon = In(game, () => Weapons(me).ActiveWeapon);
+        Assert.NotNull(weapon);
+        Assert.Equal("Pistol", weapon.WeaponName);
+        Assert.True(weapon.IsCollected, "the weapon in hand after the reset counts as collected");
+
+        // The trigger: the left mouse button, held for a few frames.
+        Keys(game).PressMouse(0);
+        rig.Steps(3);
+        Keys(game).ReleaseMouse(0);
+        rig.Settle(5);
+        Assert.DoesNotContain(game.Log.Entries, e => e.Text.Contains("holds no collected weapon"));
+    }
 }
