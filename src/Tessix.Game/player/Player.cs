@@ -274,6 +274,14 @@ public sealed partial class Player : Behaviour, IAnimationManager
         }
     }
 
+    // Requests may reach the master's copy before it has started: the siblings are known from creation.
+    protected override void Awake()
+    {
+        networkView = GetComponent<NetworkView>();
+        weaponList = GetComponent<WeaponList>();
+        arenaPlayer = GetComponent<TessixArenaPlayer>();
+    }
+
     protected override void Start()
     {
         networkView = GetComponent<NetworkView>();

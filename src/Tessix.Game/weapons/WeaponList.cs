@@ -233,6 +233,14 @@ public sealed partial class WeaponList : Behaviour
         }
     }
 
+    // The master may be asked for a default weapon before this copy has started: the siblings are known from creation.
+    protected override void Awake()
+    {
+        networkView = GetComponent<NetworkView>();
+        player = GetComponent<Player>();
+        arenaPlayer = GetComponent<TessixArenaPlayer>();
+    }
+
     protected override void Start()
     {
         networkView = GetComponent<NetworkView>();
