@@ -95,7 +95,8 @@ public sealed class TessixArenaPlayer : TessixNetworkPlayer
     {
         if (!IsFromMasterClient(info, "TargetSpawnYourLobbyPlayer") || !TessixGameModel.IsLocalPlayer(NetworkView, PlayerInfo))
             return;
-        TessixGameModel.Instance?.CreateLobbyPlayer(PlayerInfo);
+        // The match's score stays with the match: the lobby and the next match start from nothing.
+        TessixGameModel.Instance?.CreateLobbyPlayer(PlayerInfo with { Kills = 0, Deaths = 0, Health = 100 });
     }
 
     /// <summary>The local player takes over the view: the spectator and the menu window go, the in-arena menu is the panel behind.</summary>

@@ -155,7 +155,7 @@ public sealed partial class PlayerShooting
         if (player is null || playerHealth is null || player.IsDead || player.IsGameOver || playerHealth.Health <= 0)
             return Refuse(call, sender, "the shooter is not alive");
         if (weaponList?.ActiveWeapon is not { IsCollected: true } held || held.WeaponName != weaponList.ActiveWeaponName)
-            return Refuse(call, sender, $"the shooter holds no collected weapon ({weaponList?.ActiveWeapon?.WeaponName}, collected {weaponList?.ActiveWeapon?.IsCollected}, record {weaponList?.ActiveWeaponName})");
+            return Refuse(call, sender, "the shooter holds no collected weapon");
         if (held.WeaponAmmoTemplate is not null || (held.NumberOfBullets > 1) != spread)
             return Refuse(call, sender, $"{held.WeaponName} does not fire that way");
         if (!IsFinite(origin) || !IsFinite(direction) || direction.LengthSquared() < 1e-12f)

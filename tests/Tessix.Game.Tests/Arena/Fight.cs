@@ -31,6 +31,9 @@ public static class Fight
         var others = rig.Hosts.Where(h => h != game).ToArray();
         rig.StepUntil(() => others.All(o => In(o, () => Vector3.Distance(CopyOf(o, game).Transform.Position, spot) < 0.05f)),
             $"{game.Options.Name}'s player stands at {spot} on every machine");
+        // A body that has just respawned gets up from where it fell.
+        rig.StepUntil(() => rig.Hosts.All(h => Zone(h, game, ShootableBodyPart.HeadName).Transform.Position.Y > 1.5f),
+            $"{game.Options.Name}'s body stands upright on every machine");
     }
 
     /// <summary>The zone of <paramref name="victim"/>'s player on <paramref name="on"/>'s machine.</summary>
