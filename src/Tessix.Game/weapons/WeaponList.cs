@@ -233,7 +233,7 @@ public sealed partial class WeaponList : Behaviour
         }
     }
 
-    // The master may be asked for a default weapon before this copy has started: the siblings are known from creation.
+    // The siblings are taken at creation: a request from the owner can arrive before this copy's start step.
     protected override void Awake()
     {
         networkView = GetComponent<NetworkView>();
@@ -243,9 +243,6 @@ public sealed partial class WeaponList : Behaviour
 
     protected override void Start()
     {
-        networkView = GetComponent<NetworkView>();
-        player = GetComponent<Player>();
-        arenaPlayer = GetComponent<TessixArenaPlayer>();
         if (arenaPlayer is not null)
             arenaPlayer.PlayerInfoChanged += OnPlayerInfoChanged;
         var isLocal = IsLocalPerson;
