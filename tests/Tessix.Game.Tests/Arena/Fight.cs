@@ -32,7 +32,7 @@ public static class Fight
         rig.StepUntil(() => others.All(o => In(o, () => Vector3.Distance(CopyOf(o, game).Transform.Position, spot) < 0.05f)),
             $"{game.Options.Name}'s player stands at {spot} on every machine");
         // A body that has just respawned gets up from where it fell.
-        rig.StepUntil(() => rig.Hosts.All(h => Zone(h, game, ShootableBodyPart.HeadName).Transform.Position.Y > 1.5f),
+        rig.StepUntil(() => rig.Hosts.All(h => Zone(h, game, ShootableBodyPart.HeadName).Transform.Position.Y > TessixLobby.Content.ArenaPlayerTemplate.HeadHeight - 0.01f),
             $"{game.Options.Name}'s body stands upright on every machine");
     }
 
