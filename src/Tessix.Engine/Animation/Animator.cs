@@ -80,12 +80,6 @@ public sealed class Animator : Behaviour
 
     public float GetIKPositionWeight(AvatarIKGoal goal) => goals[(int)goal].PositionWeight;
 
-    protected override void OnEnable()
-    {
-        ikHandlers.Clear();
-        SceneObject.GetComponents(ikHandlers);
-    }
-
     protected override void LateUpdate()
     {
         foreach (var (trigger, state) in transitions)
@@ -103,8 +97,12 @@ public sealed class Animator : Behaviour
             goal.PositionWeight = 0f;
             goal.RotationWeight = 0f;
         }
+        SceneObject.GetComponents(ikHandlers);
         foreach (var handler in ikHandlers)
-            handler.OnAnimatorIK(0);
+        {
+            if (handler is not Behaviour { IsActiveAndEnabled: false })
+                handler.OnAnimatorIK(0);
+        }
         Apply(goals[(int)AvatarIKGoal.LeftHand], LeftHand);
         Apply(goals[(int)AvatarIKGoal.RightHand], RightHand);
     }

@@ -88,6 +88,8 @@ public static class ArenaPlayerParts
         weapons.WeaponTemplates = WeaponRoster.DefinitionTemplates(templates);
         weapons.RemoteWeaponParent = weaponHand;
         weapons.AnimatorIK = ik;
+        // The menu window is laid out to be read from the menu scene's distance; nearer, it fills the whole view.
+        weapons.MenuDistance = MenuScene.UIRootPosition.Z;
 
         var nameTag = NameTag(Require(root, "NameTag").SceneObject, player);
 
@@ -114,7 +116,13 @@ public static class ArenaPlayerParts
     private static PlayerNameCanvas NameTag(SceneObject tag, Player.Player player)
     {
         tag.Transform.LocalScale = new Vector3(0.0022f);
-        tag.AddComponent<RectTransform>().SizeDelta = nameTagSize;
+        // A rectangle given its size here is placed by its anchored position, not by where the object was put.
+        var place = tag.Transform.LocalPosition;
+        var rect = tag.AddComponent<RectTransform>();
+        // Pinned at its bottom edge, so that as it grows with distance it grows upward, away from the head.
+        rect.Pivot = new Vector2(0.5f, 0f);
+        rect.SizeDelta = nameTagSize;
+        rect.AnchoredPosition = new Vector2(place.X, place.Y);
         tag.AddComponent<Canvas>().SortingOrder = 10;
         var canvas = tag.AddComponent<PlayerNameCanvas>();
         canvas.Player = player;

@@ -51,7 +51,10 @@ public static class PlayerHudTemplate
     {
         var canvasObject = RigParts.Child(parent, name, position);
         canvasObject.Transform.LocalScale = new Vector3(scale);
-        canvasObject.AddComponent<RectTransform>().SizeDelta = size;
+        var rect = canvasObject.AddComponent<RectTransform>();
+        rect.SizeDelta = size;
+        // A rectangle given its size here is placed by its anchored position, not by where the object was put.
+        rect.AnchoredPosition = new Vector2(position.X, position.Y);
         canvasObject.AddComponent<Canvas>().SortingOrder = sortingOrder;
         return canvasObject;
     }

@@ -152,12 +152,22 @@ public sealed partial class TessixGameModel
     {
         NetworkController.OnSomePlayerDisconnected += RemoveNetworkPlayer;
         NetworkController.OnMasterSwitched += PublishMasterName;
+        NetworkController.OnGameConnected += AdoptRoomSettings;
     }
 
     private void UnregisterPlayerHandlers()
     {
         NetworkController.OnSomePlayerDisconnected -= RemoveNetworkPlayer;
         NetworkController.OnMasterSwitched -= PublishMasterName;
+        NetworkController.OnGameConnected -= AdoptRoomSettings;
+    }
+
+    // A room's settings come with entering it, before the master changes anything: a participant joining a
+    // running match must know it is running when its lobby player is set up.
+    private void AdoptRoomSettings()
+    {
+        if (Network.For(Host)?.Client.CurrentRoom is { } room)
+            HandleUpdateMatchSettings(room.CustomProperties);
     }
 
     // The room list shows the master's name; a new master puts its own there.

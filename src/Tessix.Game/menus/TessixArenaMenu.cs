@@ -84,14 +84,16 @@ public sealed class TessixArenaMenu : Behaviour
         }
     }
 
-    protected override void Awake() => panel = GetComponent<TessixPanel>();
-
-    protected override void Start()
+    protected override void Awake()
     {
-        Log.Info("ArenaMenu started");
+        // Set when the window is built: the local player's arena menu may be reached while the window is hidden,
+        // before the panel ever ran its start step.
+        panel = GetComponent<TessixPanel>();
         if (panel is not null)
             panel.BackButtonClickedClbk = static () => TessixGameModel.Instance?.StopGame();
     }
+
+    protected override void Start() => Log.Info("ArenaMenu started");
 
     protected override void OnEnable()
     {

@@ -48,25 +48,6 @@ public sealed class TessixArenaPlayer : TessixNetworkPlayer
         PlayerInfoChanged?.Invoke(playerInfo);
     }
 
-    /// <summary>
-    /// The master client decides health, kills, deaths and the weapon in hand: a record that the owner sends (with
-    /// its pose) keeps this copy's values of those, so no participant raises its own score or health, and an
-    /// owner's record on its way does not undo a kill the master has just counted.
-    /// </summary>
-    protected override TessixPlayerInfo FromSender(TessixPlayerInfo received, NetworkMessageInfo info)
-    {
-        var client = Network.For(Host)?.Client;
-        if (client is not { InRoom: true } || info.SenderActor == client.CurrentRoom?.MasterClientId || info.SenderActor == client.LocalParticipant.ActorNumber)
-            return received;
-        return received with
-        {
-            Health = PlayerInfo.Health,
-            Kills = PlayerInfo.Kills,
-            Deaths = PlayerInfo.Deaths,
-            ActiveWeaponName = PlayerInfo.ActiveWeaponName,
-        };
-    }
-
     public void ChangeModelYaw(float modelYaw) => ChangePlayerInfo(PlayerInfo with { ModelYaw = modelYaw });
 
     public void ChangeWeaponPitch(float weaponPitch) => ChangePlayerInfo(PlayerInfo with { WeaponPitch = weaponPitch });
@@ -95,7 +76,8 @@ public sealed class TessixArenaPlayer : TessixNetworkPlayer
     {
         if (!IsFromMasterClient(info, "TargetSpawnYourLobbyPlayer") || !TessixGameModel.IsLocalPlayer(NetworkView, PlayerInfo))
             return;
-        TessixGameModel.Instance?.CreateLobbyPlayer(PlayerInfo);
+        // The match's score stays with the match: the lobby and the next match start from nothing.
+        TessixGameModel.Instance?.CreateLobbyPlayer(PlayerInfo with { Kills = 0, Deaths = 0, Health = 100 });
     }
 
     /// <summary>The local player takes over the view: the spectator and the menu window go, the in-arena menu is the panel behind.</summary>
@@ -111,6 +93,30 @@ public sealed class TessixArenaPlayer : TessixNetworkPlayer
     }
 
     public void CloseMenuBtnClicked() => CloseMenuBtnClickedClbk?.Invoke();
+
+    /// <summary>
+    /// On the master, a whole record from the owner speaks only for the owner's pose: every other field keeps the
+    /// master's value, and the master sends its record on. Otherwise a score or health the master wrote while the
+    /// owner's pose update was on its way would be lost for good.
+    /// </summary>
+    protected override TessixPlayerInfo ReconcileIncoming(TessixPlayerInfo incoming, NetworkMessageInfo info)
+    {
+        var client = Network.For(Host)?.Client;
+        if (client is not { InRoom: true } || NetworkView is not { } view || info.SenderActor != view.OwnerActor
+            || info.SenderActor == client.LocalParticipant.ActorNumber || info.SenderActor == client.CurrentRoom?.MasterClientId)
+            return incoming;
+        if (IsMasterClient())
+            return PlayerInfo with { WeaponPitch = incoming.WeaponPitch, ModelYaw = incoming.ModelYaw };
+        // Elsewhere the owner's record is taken for all but what the master decides: no participant raises its own
+        // score or health, even for the moment until the master's record follows.
+        return incoming with
+        {
+            Health = PlayerInfo.Health,
+            Kills = PlayerInfo.Kills,
+            Deaths = PlayerInfo.Deaths,
+            ActiveWeaponName = PlayerInfo.ActiveWeaponName,
+        };
+    }
 
     protected override void Awake() => NetworkView ??= GetComponent<NetworkView>();
 

@@ -56,11 +56,18 @@ public abstract class TessixNetworkPlayer : Behaviour, INetworkInstantiated
             Log.Warning("RpcChangePlayerInfo dropped: " + error.Message);
             return;
         }
-        OnPlayerInfoChanged(FromSender(decoded, info));
+        var reconciled = ReconcileIncoming(decoded, info);
+        OnPlayerInfoChanged(reconciled);
+        // Only the master speaks for a record it corrected; anyone else's resend would be refused.
+        if (reconciled != decoded && IsMasterClient())
+            ChangePlayerInfo(reconciled);
     }
 
-    /// <summary>What of a record received from <paramref name="info"/>'s sender this copy takes; all of it here.</summary>
-    protected virtual TessixPlayerInfo FromSender(TessixPlayerInfo received, NetworkMessageInfo info) => received;
+    /// <summary>
+    /// The record to apply for one that arrived; when it differs from what arrived, this participant sends it on to
+    /// everyone. The base applies what arrives.
+    /// </summary>
+    protected virtual TessixPlayerInfo ReconcileIncoming(TessixPlayerInfo incoming, NetworkMessageInfo info) => incoming;
 
     /// <summary>Remote, to the master client: re-send the master's copy of the record to everyone.</summary>
     public void CmdGetPlayerInfo()

@@ -48,7 +48,8 @@ public sealed class ModelPositionSync : Behaviour
             arenaPlayer.PlayerInfoChanged -= OnPlayerInfoChanged;
     }
 
-    protected override void Update()
+    // After every update: the body's own transform is streamed and may move under the soldier in the same frame.
+    protected override void LateUpdate()
     {
         if (WeaponPivot is null || arenaPlayer is null)
             return;

@@ -278,12 +278,17 @@ public sealed partial class Player : Behaviour, IAnimationManager
         }
     }
 
-    protected override void Start()
+    // The siblings are taken at creation: a request from the owner can arrive before this copy's start step.
+    protected override void Awake()
     {
         networkView = GetComponent<NetworkView>();
         weaponList = GetComponent<WeaponList>();
         vrCharacterController = GetComponent<FPSDaydreamCharacterController>();
         arenaPlayer = GetComponent<TessixArenaPlayer>();
+    }
+
+    protected override void Start()
+    {
         isOculusRift = VRMain.IsOculusRift();
         if (arenaPlayer is not null)
         {

@@ -19,6 +19,7 @@ public sealed class ItemWeapon : Behaviour
     private NetworkView? networkView;
     private float yRotation;
     private bool available = true;
+    private Routine? comingBack;
 
     /// <summary>The visible model whose x and z angles the spinning pickup keeps.</summary>
     public Transform? TransformModel { get; set; }
@@ -44,11 +45,11 @@ public sealed class ItemWeapon : Behaviour
         if (!PlayerRoles.IsFromMaster(Host, info, "RpcCollected"))
             return;
         ToggleRenderers(false);
-        CancelInvoke(nameof(ComeBack));
-        Invoke(nameof(ComeBack), RespawnTime);
+        StopRoutine(comingBack);
+        comingBack = StartRoutine(ComeBack());
     }
 
-    /// <summary>Scheduled here by <see cref="RpcCollected"/>: the pickup is back. Nobody else may call it.</summary>
+    /// <summary>Called here <see cref="RespawnTime"/> after <see cref="RpcCollected"/>: the pickup is back. Nobody else may call it.</summary>
     public void RpcRespwan(NetworkMessageInfo? info = null)
     {
         if (info is not null)
@@ -58,9 +59,6 @@ public sealed class ItemWeapon : Behaviour
         }
         ToggleRenderers(true);
     }
-
-    // The delayed call takes no arguments, so it goes through here rather than the remote call's signature.
-    private void ComeBack() => RpcRespwan();
 
     public void ToggleRenderers(bool enabled)
     {
@@ -72,6 +70,13 @@ public sealed class ItemWeapon : Behaviour
         }
         if (sphereCollider is not null)
             sphereCollider.Enabled = enabled;
+    }
+
+    private System.Collections.IEnumerator ComeBack()
+    {
+        yield return new WaitForSeconds(RespawnTime);
+        comingBack = null;
+        RpcRespwan();
     }
 
     protected override void Awake()

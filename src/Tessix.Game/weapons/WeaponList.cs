@@ -246,11 +246,16 @@ public sealed partial class WeaponList : Behaviour
         }
     }
 
-    protected override void Start()
+    // The siblings are taken at creation: a request from the owner can arrive before this copy's start step.
+    protected override void Awake()
     {
         networkView = GetComponent<NetworkView>();
         player = GetComponent<Player>();
         arenaPlayer = GetComponent<TessixArenaPlayer>();
+    }
+
+    protected override void Start()
+    {
         if (arenaPlayer is not null)
             arenaPlayer.PlayerInfoChanged += OnPlayerInfoChanged;
         var isLocal = IsLocalPerson;

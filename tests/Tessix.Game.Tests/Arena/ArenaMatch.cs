@@ -35,7 +35,9 @@ public static class ArenaMatch
             Click(game, "BtnJoin");
         rig.StepUntil(() => games.All(g => Humans(g).Count == games.Length && Humans(g).All(p => p.ArenaPlayer is not null)),
             "every game shows every human's arena player", timeoutSeconds: 30);
-        // A few frames more: every copy has its record from the master and the bodies have shown themselves.
+        rig.StepUntil(() => games.All(g => Humans(g).All(p => In(g, () => p.ArenaPlayer!.PlayerInfo.ActiveWeaponName) == "Pistol")),
+            "every copy holds the default weapon");
+        // A few frames more: the bodies have shown themselves.
         rig.Settle(20);
     }
 

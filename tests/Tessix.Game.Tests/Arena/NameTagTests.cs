@@ -38,6 +38,8 @@ public sealed class NameTagTests
             var theme = team == "RED" ? PlayerTheme.RED : PlayerTheme.BLUE;
             Assert.Equal(RendererToggler.GetPlayerThemeColor(theme) with { A = 0.7f }, tag.Color!.Color);
             Assert.True(tag.TxtPlayerName.SceneObject.ActiveInHierarchy);
+            var above = tag.Transform.Position - copy.Transform.Position;
+            Assert.True(above.Y > 1.9f, $"the tag floats above the head, {above.Y} m up");
             Assert.Equal(theme, copy.RendererToggler!.CurrentTheme);
         });
         // Bob walks away: Alice's view of his tag keeps turning to her camera and grows with the distance.

@@ -15,7 +15,9 @@ public sealed class PlayerRoleTests
         var alice = rig.AddGame("alice", "Alice");
         var bob = rig.AddGame("bob", "Bob");
         Start(rig, "DM", bots: true, alice, bob);
-        rig.StepUntil(() => Bots(bob).Count > 0 && Bots(alice).Count == Bots(bob).Count, "the bots are everywhere");
+        rig.StepUntil(() => Bots(bob).Count > 0 && Bots(alice).Count == Bots(bob).Count
+            && new[] { alice, bob }.All(g => Bots(g).All(p => In(g, () => p.ArenaPlayer!.PlayerInfo.ActiveWeaponName) == "Pistol")),
+            "the bots are everywhere with their weapon");
         rig.Settle(20);
 
         var cases = new (string Name, TessixLobby.Player.Player Player, bool Local, bool BotOnMaster)[]

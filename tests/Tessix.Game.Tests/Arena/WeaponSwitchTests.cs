@@ -15,9 +15,10 @@ public sealed class WeaponSwitchTests
     private static string[] Collected(Player player) => In(player.Host, () =>
         Weapons(player).Weapons.Values.Where(w => w.IsCollected).Select(w => w.WeaponName).ToArray());
 
-    private static void MasterCollects(GameRig rig, EngineHost master, Player copy, string weapon)
+    private static void MasterCollects(GameRig rig, EngineHost master, Player copy, Player own, string weapon)
     {
         In(master, () => Weapons(copy).NetworkView!.RPC("RpcCollectWeapon", RpcTarget.All, weapon));
+        rig.StepUntil(() => Collected(own).Contains(weapon), "the owner collects " + weapon);
         rig.Settle(10);
     }
 
@@ -33,9 +34,8 @@ public sealed class WeaponSwitchTests
         Assert.Equal("Pistol", Shown(own));
         Assert.Equal("Pistol", Shown(copy));
 
-        MasterCollects(rig, alice, copy, "Shotgun");
-        Assert.Equal("Shotgun", Shown(own));
-        Assert.Equal("Shotgun", Shown(copy));
+        MasterCollects(rig, alice, copy, own, "Shotgun");
+        rig.StepUntil(() => Shown(own) == "Shotgun" && Shown(copy) == "Shotgun", "the preferred pickup becomes the weapon everywhere");
         In(bob, () =>
         {
             var shotgun = Weapons(own).Weapons["Shotgun"];
@@ -45,7 +45,7 @@ public sealed class WeaponSwitchTests
         });
         In(alice, () => Assert.True(Weapons(copy).Weapons["Shotgun"].RemoteWeapon!.SceneObject.ActiveInHierarchy, "the others see the third-person model"));
 
-        MasterCollects(rig, alice, copy, "Rifle");
+        MasterCollects(rig, alice, copy, own, "Rifle");
         Assert.Equal("Shotgun", Shown(own));
         Assert.Equal(["Pistol", "Rifle", "Shotgun"], Collected(own));
         Assert.Equal(["Pistol", "Rifle", "Shotgun"], Collected(copy));
@@ -63,10 +63,10 @@ public sealed class WeaponSwitchTests
 
         In(alice, copy.die);
         In(bob, own.die);
-        rig.Settle(10);
+        rig.StepUntil(() => Collected(own).Length == 0 && Collected(copy).Length == 0, "the reset reaches everyone");
+        rig.StepUntil(() => In(bob, () => own.ArenaPlayer!.PlayerInfo.ActiveWeaponName) == "Pistol", "the master writes the default");
         Assert.Empty(Collected(own));
         Assert.Empty(Collected(copy));
-        Assert.Equal("Pistol", In(bob, () => own.ArenaPlayer!.PlayerInfo.ActiveWeaponName));
         Assert.Equal("Rifle", Shown(own));
         rig.StepUntil(() => !In(bob, () => own.IsDead) && !In(alice, () => copy.IsDead), "Bob respawns");
         rig.StepUntil(() => Shown(own) == "Pistol" && Shown(copy) == "Pistol", "the new life starts with the default weapon");
@@ -81,8 +81,8 @@ public sealed class WeaponSwitchTests
         var bob = rig.AddGame("bob", "Bob");
         Start(rig, "DM", bots: false, alice, bob);
         var own = OwnPlayer(bob);
-        MasterCollects(rig, alice, CopyOf(alice, bob), "Rifle");
-        Assert.Equal("Rifle", Shown(own));
+        MasterCollects(rig, alice, CopyOf(alice, bob), own, "Rifle");
+        rig.StepUntil(() => Shown(own) == "Rifle", "the pickup becomes the weapon");
 
         Press(rig, bob, KeyCode.Tab);
         In(bob, () =>
@@ -93,7 +93,7 @@ public sealed class WeaponSwitchTests
             Assert.True(window.IsVisible);
             var head = Weapons(own).CameraObj!.Transform;
             var flat = System.Numerics.Vector3.Normalize(head.Forward with { Y = 0f });
-            Assert.True(System.Numerics.Vector3.Distance(head.Position + flat * 1.1f, window.Transform.Position) < 0.05f, $"window at {window.Transform.Position}, head at {head.Position} looking {head.Forward}, body {own.Transform.Position}");
+            Assert.True(System.Numerics.Vector3.Distance(head.Position + flat * Weapons(own).MenuDistance, window.Transform.Position) < 0.05f, $"window at {window.Transform.Position}, head at {head.Position} looking {head.Forward}, body {own.Transform.Position}");
         });
         Press(rig, bob, KeyCode.R);
         rig.Settle(10);

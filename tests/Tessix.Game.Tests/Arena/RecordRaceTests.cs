@@ -1,0 +1,35 @@
+using Tessix.Testing;
+using static Tessix.Game.Tests.Arena.ArenaMatch;
+using static Tessix.Testing.GameRig;
+
+namespace Tessix.Game.Tests.Arena;
+
+public sealed class RecordRaceTests
+{
+    // Guards the lost score: the owner's pose update, sent with its old copy of the record, used to overwrite
+    // a score the master wrote meanwhile, on the master and everyone after it, for good.
+    [Fact]
+    public void A_score_written_while_the_owners_pose_update_is_on_its_way_survives_everywhere()
+    {
+        using var rig = new GameRig();
+        var alice = rig.AddGame("alice", "Alice");
+        var bob = rig.AddGame("bob", "Bob");
+        var carol = rig.AddGame("carol", "Carol");
+        Start(rig, "DM", bots: false, alice, bob, carol);
+        var own = OwnPlayer(bob).ArenaPlayer!;
+        var onMaster = CopyOf(alice, bob).ArenaPlayer!;
+        var onCarol = CopyOf(carol, bob).ArenaPlayer!;
+
+        In(bob, () => own.ChangeModelYaw(123f));
+        In(alice, () => onMaster.ChangeKills(3));
+        rig.StepUntil(() => new[] { (bob, own), (alice, onMaster), (carol, onCarol) }
+            .All(c => In(c.Item1, () => c.Item2.PlayerInfo.ModelYaw) == 123f), "the pose reaches everyone");
+        rig.Settle(30);
+
+        foreach (var (name, copy) in new[] { ("Bob", own), ("the master", onMaster), ("Carol", onCarol) })
+        {
+            Assert.True(3 == copy.PlayerInfo.Kills, $"{name} keeps the master's score");
+            Assert.True(123f == copy.PlayerInfo.ModelYaw, $"{name} has the owner's pose");
+        }
+    }
+}
