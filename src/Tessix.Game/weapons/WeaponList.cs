@@ -96,11 +96,13 @@ public sealed partial class WeaponList : Behaviour
     {
         if (player is { IsDead: true } || activeWeaponName is null)
             return;
-        if (weapons.TryGetValue(activeWeaponName, out var weapon) && weapon != activeWeapon)
-        {
-            weapon.Collect();
+        if (!weapons.TryGetValue(activeWeaponName, out var weapon))
+            return;
+        // The weapon named in hand is collected, also when it already was in hand: a reset at death uncollects the
+        // default weapon, and the respawn names it again without a change.
+        weapon.Collect();
+        if (weapon != activeWeapon)
             ActivateWeapon(weapon, true);
-        }
     }
 
     /// <summary>The weapon every life starts with.</summary>
