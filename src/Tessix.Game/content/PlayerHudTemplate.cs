@@ -15,14 +15,15 @@ public static class PlayerHudTemplate
 {
     public const string Name = "PlayerCanvas";
 
-    // In front of the near side of the menu window, so the status reads over the menu opened at death.
-    private static readonly Vector3 statusPosition = new(0f, 0.09f, 0.5f);
+    // Nearer than the full-view images, which would hide it, a little above the line of sight, clear of the menu.
+    private static readonly Vector3 statusPosition = new(0f, 0.1f, 0.25f);
     private static readonly Vector3 screenPosition = new(0f, 0f, 0.3f);
     private static readonly Vector2 statusSize = new(1000f, 420f);
     private static readonly Vector2 screenSize = new(1400f, 1400f);
     private static readonly Color StatusColor = new(1f, 0.92f, 0.5f);
     private static readonly Color DamageColor = new(0.8f, 0f, 0f, 0.45f);
-    private static readonly Color DeathColor = new(0.05f, 0f, 0f, 0.82f);
+    // Dark, yet the menu that opens at death still reads through it.
+    private static readonly Color DeathColor = new(0.05f, 0f, 0f, 0.7f);
 
     public static void Register(TemplateRegistry templates)
     {
@@ -33,7 +34,7 @@ public static class PlayerHudTemplate
     private static void Build(SceneObject root)
     {
         root.Name = Name;
-        var status = WorldCanvas(root, "StatusCanvas", statusPosition, statusSize, 0.0004f, sortingOrder: 70);
+        var status = WorldCanvas(root, "StatusCanvas", statusPosition, statusSize, 0.0002f, sortingOrder: 70);
         var playerCanvas = root.AddComponent<PlayerCanvas>();
         playerCanvas.GameStatusText = MenuUi.Text(status, "GameStatusText", new Vector2(0f, 60f), new Vector2(1000f, 240f), "", 72f, color: StatusColor);
         playerCanvas.LogText = MenuUi.Text(status, "LogText", new Vector2(0f, -150f), new Vector2(1000f, 80f), "", 40f);

@@ -45,6 +45,8 @@ public sealed class ArenaMenuTests : IDisposable
         rig.MeetInLobby(all);
         Ready(rig, all, b, c);
         Start(rig, a, all, all, 6);
+        // The owners' first pose records are through, so none of them carries an older kill count over the master's.
+        rig.Settle(60);
         foreach (var (owner, kills) in new[] { (a, 4), (b, 7), (c, 1) })
             In(a, () => OnMaster(owner).ChangeKills(kills));
         // The player menu is up: the window shows its panel.
@@ -81,6 +83,7 @@ public sealed class ArenaMenuTests : IDisposable
         rig.StepUntil(() => RowOf(b, b).PlayerInfo.Team == "BLUE" && RowOf(b, a).PlayerInfo.Team == "RED", "teams are handed out");
         Ready(rig, [a, b], b);
         Start(rig, a, [a, b], [a, b], 6);
+        rig.Settle(60);
         In(a, () => OnMaster(b).ChangeKills(3));
         In(a, () =>
         {

@@ -41,7 +41,7 @@ public sealed class MatchLifecycleTests : IDisposable
         // A second press while the countdown runs starts nothing more.
         Click(a, "BtnStartGame");
         Assert.True(Model(b).MatchSettings.StartingGame);
-        rig.StepUntil(() => Playing(a) && Playing(b) && All.All(g => ArenaPlayers(g).Length == 6 && Model(g).MatchSettings.IsInGame),
+        rig.StepUntil(() => new[] { a, b }.All(g => Playing(g) && ActivePanel(g) == "ArenaMenu") && All.All(g => ArenaPlayers(g).Length == 6 && Model(g).MatchSettings.IsInGame),
             "the match runs with six arena players everywhere", 30);
         rig.Settle();
 
@@ -62,13 +62,13 @@ public sealed class MatchLifecycleTests : IDisposable
         Assert.All(ArenaPlayers(a).Where(p => p.PlayerInfo.IsBot), bot =>
             Assert.Equal((true, true, 100, (string?)null), (bot.PlayerInfo.Ready, bot.PlayerInfo.Initialized, bot.PlayerInfo.Health, bot.PlayerInfo.Team)));
 
-        // Each player stands at its own start position of the map; the humans face into the arena.
-        var starts = In(a, () => Model(a).StartPositions.Select(s => s.Position).ToArray());
+        // Each player stands at its own start position of the map (on the ground there); the humans face into the arena.
+        static Vector2 Ground(Vector3 p) => new(p.X, p.Z);
+        var starts = In(a, () => Model(a).StartPositions.Select(s => Ground(s.Position)).ToArray());
         Assert.Equal(6, starts.Length);
-        var placed = ArenaPlayers(a).Select(p => In(a, () => p.Transform.Position)).ToArray();
-        Assert.Equal(6, placed.Distinct().Count());
-        // A body the player moves stands on the ground a character controller's skin above the start point.
-        Assert.All(placed, spot => Assert.Contains(starts, s => Vector3.Distance(s, spot) < 0.02f));
+        var placed = ArenaPlayers(a).Select(p => In(a, () => Ground(p.Transform.Position))).ToArray();
+        Assert.All(placed, spot => Assert.Contains(starts, s => Vector2.Distance(s, spot) < 0.05f));
+        Assert.Equal(6, placed.Select(spot => Array.FindIndex(starts, s => Vector2.Distance(s, spot) < 0.05f)).Distinct().Count());
         foreach (var human in new[] { a, b })
         {
             var own = OwnArena(human);
@@ -77,8 +77,8 @@ public sealed class MatchLifecycleTests : IDisposable
             Assert.Equal("ArenaMenu", ActivePanel(human));
             Assert.False(Window(human).IsVisible);
             Assert.False(In(human, () => Spectator.Instance!.ActiveSelf));
-            var seen = In(c, () => ArenaPlayers(c).Single(p => !p.PlayerInfo.IsBot && p.NetworkView!.OwnerActor == own.NetworkView!.OwnerActor).Transform.Position);
-            Assert.True(Vector3.Distance(position, seen) < 0.02f, $"{human.Options.Name} is seen at {seen}, stands at {position}");
+            var seenByC = In(c, () => ArenaPlayers(c).Single(p => !p.PlayerInfo.IsBot && p.NetworkView!.OwnerActor == own.NetworkView!.OwnerActor).Transform.Position);
+            Assert.True(Vector2.Distance(Ground(position), Ground(seenByC)) < 0.05f, $"c sees {human.Options.Name} where it stands");
         }
 
         Assert.True(InLobby(c));

@@ -49,8 +49,11 @@ internal static class MatchPlay
     public static void Start(GameRig rig, EngineHost master, EngineHost[] everyone, EngineHost[] players, int arenaPlayers)
     {
         Click(master, "BtnStartGame");
-        rig.StepUntil(() => players.All(Playing) && everyone.All(g => ArenaPlayers(g).Length == arenaPlayers && Model(g).MatchSettings.IsInGame),
+        // The own arena player has started when the in-arena menu is the window's panel.
+        rig.StepUntil(() => players.All(g => Playing(g) && ActivePanel(g) == "ArenaMenu")
+            && everyone.All(g => ArenaPlayers(g).Length == arenaPlayers && Model(g).MatchSettings.IsInGame),
             "the match runs with every arena player on every game", 30);
+        rig.Step();
     }
 
     public static Vector3 Forward(Quaternion rotation) => Vector3.Transform(Vector3.UnitZ, rotation);

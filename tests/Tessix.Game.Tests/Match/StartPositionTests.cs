@@ -58,6 +58,12 @@ public sealed class StartPositionTests
             Assert.DoesNotContain(map.Blocks.Where(b => b.Kind != MapBlockKind.Floor || b.Position.Y > 0f), block =>
                 Overlaps(block, start.Position + new Vector3(0f, 0.9f, 0f), new Vector3(0.3f, 0.9f, 0.3f)));
             Assert.Contains(map.Blocks, block => block.Kind == MapBlockKind.Floor && Overlaps(block, start.Position, new Vector3(0.3f, 0.05f, 0.3f)));
+            // The first metres ahead are open at eye height: a player does not start with its nose at a wall.
+            for (var metres = 0.5f; metres <= 2.5f; metres += 0.5f)
+            {
+                var ahead = start.Position + forward * metres + new Vector3(0f, 1.6f, 0f);
+                Assert.DoesNotContain(map.Blocks, block => Overlaps(block, ahead, new Vector3(0.1f)));
+            }
         }
     }
 
