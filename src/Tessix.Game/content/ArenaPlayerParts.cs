@@ -104,6 +104,7 @@ public static class ArenaPlayerParts
         });
         player.OnToggleShared.AddListener(on => weaponHand.SceneObject.SetActive(on));
         player.OnToggleRemote.AddListener(nameTag.Initialize);
+        ArenaPlayerFighting.Attach(root);
     }
 
     private static Transform Require(SceneObject root, string path) =>

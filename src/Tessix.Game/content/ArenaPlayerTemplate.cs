@@ -43,6 +43,7 @@ public static class ArenaPlayerTemplate
     {
         WeaponRoster.Register(templates);
         PlayerHudTemplate.Register(templates);
+        WeaponHudTemplate.Register(templates);
         if (!templates.Contains(Name))
             templates.Register(Name, Build);
     }

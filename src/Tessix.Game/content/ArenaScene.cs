@@ -2,14 +2,16 @@ using System.Numerics;
 using Tessix.Engine;
 using Tessix.Engine.Physics;
 using Tessix.Engine.Rendering;
+using TessixLobby.Bots;
 using TessixLobby.Core;
+using TessixLobby.Weapons;
 
 namespace TessixLobby.Content;
 
 /// <summary>
 /// An arena scene built from its map: lit, coloured box geometry with box colliders, the map's start points (each a
-/// <see cref="TessixStartPosition"/>) and waypoints as markers, and its environment (lamps, props, decoration,
-/// pickup stands) switched on part by part.
+/// <see cref="TessixStartPosition"/>), its waypoints (the bots' graph) with their pickups, and its environment
+/// (lamps, props, decoration, pickup stands) switched on part by part.
 /// </summary>
 public static class ArenaScene
 {
@@ -40,6 +42,7 @@ public static class ArenaScene
             renderer.Mesh = MeshFactory.Box(block.Size);
             renderer.Material = new Material(block.Kind.ToString(), new Color(block.Color.X, block.Color.Y, block.Color.Z));
             box.AddComponent<BoxCollider>().Size = block.Size;
+            box.AddComponent<ExplosionTrigger>();
         }
 
         var starts = new SceneObject("StartPoints");
@@ -52,15 +55,32 @@ public static class ArenaScene
             point.AddComponent<TessixStartPosition>();
         }
 
-        var waypoints = new SceneObject("Waypoints");
+        BuildWaypoints(map);
+        ArenaPickups.Attach(map);
+        ArenaEnvironment.Build(map);
+    }
+
+    /// <summary>The bots' walking graph: one <see cref="Waypoint"/> per map waypoint, linked as the map says, naming its pickup.</summary>
+    private static void BuildWaypoints(MapDefinition map)
+    {
+        var root = new SceneObject("Waypoints");
+        var nodes = new Dictionary<string, Waypoint>(StringComparer.Ordinal);
         foreach (var waypoint in map.Waypoints)
         {
             var node = new SceneObject(WaypointName + " " + waypoint.Id);
-            node.Transform.SetParent(waypoints.Transform, worldPositionStays: false);
+            node.Transform.SetParent(root.Transform, worldPositionStays: false);
             node.Transform.LocalPosition = waypoint.Position;
             node.Transform.LocalRotation = Rotation.Euler(0f, waypoint.Yaw, 0f);
+            var component = node.AddComponent<Waypoint>();
+            if (waypoint.Item is { } item)
+            {
+                component.ItemWeaponTemplate = root.Host.Templates.Find(item);
+                if (component.ItemWeaponTemplate is null)
+                    Log.Warning($"Waypoint '{waypoint.Id}' of {map.MapName} names the pickup '{item}', which does not exist");
+            }
+            nodes[waypoint.Id] = component;
         }
-
-        ArenaEnvironment.Build(map);
+        foreach (var waypoint in map.Waypoints)
+            nodes[waypoint.Id].ConnectedWaypoints = [.. waypoint.Links.Select(link => nodes[link])];
     }
 }

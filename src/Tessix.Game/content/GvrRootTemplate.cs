@@ -19,6 +19,7 @@ public static class GvrRootTemplate
         var hand = RigParts.HandAnchor(trackingSpace, "ControllerAnchor", TrackedPose.CurrentHand);
         rig.CameraObj = camera.SceneObject;
         rig.PlayerCanvasTemplate = root.Host.Templates.Find(PlayerHudTemplate.Name);
+        rig.WeaponCanvasTemplate = root.Host.Templates.Find(WeaponHudTemplate.Name);
         rig.ControllerObj = RigParts.ControllerModel(hand, "Controller");
         rig.LocalWeaponParent = RigParts.Child(hand, "WeaponParent").Transform;
         rig.WeaponCanvasRoot = RigParts.Child(hand, "WeaponCanvasRoot", new System.Numerics.Vector3(0f, 0.08f, -0.02f));

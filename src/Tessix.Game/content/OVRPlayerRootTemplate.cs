@@ -45,6 +45,7 @@ public static class OVRPlayerRootTemplate
         rig.Pointer = pointer;
         rig.MainCamera = camera;
         rig.PlayerCanvasTemplate = root.Host.Templates.Find(PlayerHudTemplate.Name);
+        rig.WeaponCanvasTemplate = root.Host.Templates.Find(WeaponHudTemplate.Name);
         rig.LocalAvatar = avatar;
     }
 }

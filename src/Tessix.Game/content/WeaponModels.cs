@@ -21,7 +21,7 @@ internal static class WeaponModels
 
     public sealed record Look(Shape[] Shapes, Vector3 Muzzle, Vector3 RightGrip, Vector3 LeftGrip);
 
-    public static void BuildLocal(SceneObject root, Look look)
+    public static void BuildLocal(SceneObject root, Look look, string weaponName)
     {
         var weapon = root.AddComponent<LocalWeapon>();
         var model = RigParts.Child(root, "Model");
@@ -29,18 +29,19 @@ internal static class WeaponModels
         foreach (var shape in look.Shapes)
             Solid(model, shape);
         weapon.FirePosition = RigParts.Child(model, "FirePosition", look.Muzzle).Transform;
+        weapon.ShotEffectsManager = WeaponEffects.AddShotEffects(root, weapon.FirePosition, weaponName, firstPerson: true);
         var laser = RigParts.Child(model, "AimingLaser", look.Muzzle);
         var line = laser.AddComponent<LineRenderer>();
-        line.UseWorldSpace = false;
         line.SetPositions([Vector3.Zero, new Vector3(0f, 0f, AimingLaserLength)]);
         line.StartWidth = 0.004f;
         line.EndWidth = 0.002f;
         line.Material = new Material("AimingLaser", LaserColor) { Unlit = true };
+        laser.AddComponent<AimingLaser>();
         laser.SetActive(false);
         weapon.AimingLaser = line;
     }
 
-    public static void BuildRemote(SceneObject root, Look look)
+    public static void BuildRemote(SceneObject root, Look look, string weaponName)
     {
         var weapon = root.AddComponent<RemoteWeapon>();
         // Seen from afar: the same shapes, a little larger, so the held weapon reads across the arena.
@@ -49,6 +50,7 @@ internal static class WeaponModels
         foreach (var shape in look.Shapes)
             Solid(model, shape);
         weapon.FirePosition = RigParts.Child(model, "FirePosition", look.Muzzle).Transform;
+        weapon.ShotEffectsManager = WeaponEffects.AddShotEffects(root, weapon.FirePosition, weaponName, firstPerson: false);
         weapon.RightHandHold = RigParts.Child(model, "RightHandHold", look.RightGrip).Transform;
         weapon.LeftHandHold = RigParts.Child(model, "LeftHandHold", look.LeftGrip).Transform;
     }

@@ -31,6 +31,9 @@ public static class WeaponRoster
         {
             w.Label = "Ray Pistol";
             w.OrderPosition = 4;
+            // A short kick that settles before the next shot is ready.
+            w.RecoilPower = 0.12f;
+            w.MaxRecoil = 8f;
         }, new Look(
         [
             new Shape("Slide", new(0.035f, 0.04f, 0.2f), new(0f, 0.02f, 0.06f), Gunmetal),
@@ -48,7 +51,8 @@ public static class WeaponRoster
             w.AutoFireReloadSpeed = 6f;
             w.MaxHealthDamage = 15;
             w.MaxHeadHealthDamage = 30;
-            w.RecoilPower = 0.6f;
+            w.RecoilPower = 0.05f;
+            w.MaxRecoil = 6f;
         }, new Look(
         [
             new Shape("Body", new(0.05f, 0.07f, 0.36f), new(0f, 0.01f, 0.1f), Olive),
@@ -66,7 +70,8 @@ public static class WeaponRoster
             w.SpreadAngle = 12f;
             w.MaxHealthDamage = 12;
             w.MaxHeadHealthDamage = 20;
-            w.RecoilPower = 4f;
+            w.RecoilPower = 0.35f;
+            w.MaxRecoil = 15f;
         }, new Look(
         [
             new Shape("Stock", new(0.045f, 0.07f, 0.16f), new(0f, -0.01f, -0.06f), Grip),
@@ -82,7 +87,8 @@ public static class WeaponRoster
             w.BotCoolDownTime = 1.6f;
             w.MaxHealthDamage = 80;
             w.MaxHeadHealthDamage = 100;
-            w.RecoilPower = 6f;
+            w.RecoilPower = 0.4f;
+            w.MaxRecoil = 15f;
             w.ColliderLength = 2.4f;
         }, new Look(
         [
@@ -104,12 +110,13 @@ public static class WeaponRoster
 
     public static void Register(TemplateRegistry templates)
     {
+        WeaponEffects.Register(templates);
         foreach (var (name, numbers, look) in roster)
         {
             if (templates.Contains(DefinitionName(name)))
                 continue;
-            var local = templates.Register(LocalModelName(name), root => WeaponModels.BuildLocal(root, look));
-            var remote = templates.Register(RemoteModelName(name), root => WeaponModels.BuildRemote(root, look));
+            var local = templates.Register(LocalModelName(name), root => WeaponModels.BuildLocal(root, look, name));
+            var remote = templates.Register(RemoteModelName(name), root => WeaponModels.BuildRemote(root, look, name));
             templates.Register(DefinitionName(name), root =>
             {
                 var weapon = root.AddComponent<Weapon>();
@@ -121,8 +128,14 @@ public static class WeaponRoster
                 pickup.Clip = PlayerSounds.Get().Collect;
                 weapon.AudioSource = pickup;
                 numbers(weapon);
+                // The launcher fires projectiles; the others are rays that spark where they strike.
+                if (name == Launcher)
+                    weapon.WeaponAmmoTemplate = templates.Find(WeaponEffects.PlasmaBoltName);
+                else
+                    weapon.WeaponImpactTemplate = templates.Find(WeaponEffects.ImpactName);
             });
         }
+        PickupTemplates.Register(templates);
     }
 
     /// <summary>The definition templates for an inventory, in roster order.</summary>

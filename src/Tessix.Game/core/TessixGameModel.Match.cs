@@ -3,7 +3,9 @@ using System.Numerics;
 using Tessix.Engine;
 using Tessix.Netcode;
 using Tessix.Rooms.Client;
+using TessixLobby.Bots;
 using TessixLobby.Menus;
+using TessixLobby.Player;
 
 namespace TessixLobby.Core;
 
@@ -15,6 +17,9 @@ namespace TessixLobby.Core;
 public sealed partial class TessixGameModel
 {
     public const float CountdownSeconds = 5f;
+
+    /// <summary>The period of a bot's automatic fire, seconds.</summary>
+    public const float BotShotCoolDown = 5f;
 
     private readonly List<Transform> startPositions = [];
     private int startPositionIndex;
@@ -180,7 +185,23 @@ public sealed partial class TessixGameModel
         var bot = network.Instantiate(ArenaPlayerTemplate.Name, start?.Position ?? Vector3.Zero, Quaternion.Identity, 0, record.ToObjectArray());
         if (bot is null)
             return;
+        AddBotController(bot);
         bots.Add(bot);
+    }
+
+    // The bot's brain lives only here, on the master; it streams nothing, but the view observes it like the body.
+    private void AddBotController(SceneObject botObject)
+    {
+        var bot = botObject.AddComponent<Bot>();
+        botObject.GetComponent<NetworkView>()?.ObservedComponents.Add(bot);
+        if (botObject.GetComponent<ModelPositionSync>() is { } sync)
+        {
+            bot.RemoteWeaponTransform = sync.WeaponPivot;
+            bot.SoldierTransform = sync.SoldierTransform;
+        }
+        bot.BotCanShoot = BotsCanShoot;
+        bot.ShotCoolDown = BotShotCoolDown;
+        bot.DefaultWeaponName = BotsDefaultWeapon;
     }
 
     /// <summary>Makes room in deathmatch: the first bot of the list goes.</summary>

@@ -76,7 +76,8 @@ public sealed class TessixArenaPlayer : TessixNetworkPlayer
     {
         if (!IsFromMasterClient(info, "TargetSpawnYourLobbyPlayer") || !TessixGameModel.IsLocalPlayer(NetworkView, PlayerInfo))
             return;
-        TessixGameModel.Instance?.CreateLobbyPlayer(PlayerInfo);
+        // The match's score stays with the match: the lobby and the next match start from nothing.
+        TessixGameModel.Instance?.CreateLobbyPlayer(PlayerInfo with { Kills = 0, Deaths = 0, Health = 100 });
     }
 
     /// <summary>The local player takes over the view: the spectator and the menu window go, the in-arena menu is the panel behind.</summary>
@@ -100,10 +101,21 @@ public sealed class TessixArenaPlayer : TessixNetworkPlayer
     /// </summary>
     protected override TessixPlayerInfo ReconcileIncoming(TessixPlayerInfo incoming, NetworkMessageInfo info)
     {
-        if (!IsMasterClient() || NetworkView is not { } view || info.SenderActor != view.OwnerActor
-            || info.SenderActor == Network.For(Host)?.Client.LocalParticipant.ActorNumber)
+        var client = Network.For(Host)?.Client;
+        if (client is not { InRoom: true } || NetworkView is not { } view || info.SenderActor != view.OwnerActor
+            || info.SenderActor == client.LocalParticipant.ActorNumber || info.SenderActor == client.CurrentRoom?.MasterClientId)
             return incoming;
-        return PlayerInfo with { WeaponPitch = incoming.WeaponPitch, ModelYaw = incoming.ModelYaw };
+        if (IsMasterClient())
+            return PlayerInfo with { WeaponPitch = incoming.WeaponPitch, ModelYaw = incoming.ModelYaw };
+        // Elsewhere the owner's record is taken for all but what the master decides: no participant raises its own
+        // score or health, even for the moment until the master's record follows.
+        return incoming with
+        {
+            Health = PlayerInfo.Health,
+            Kills = PlayerInfo.Kills,
+            Deaths = PlayerInfo.Deaths,
+            ActiveWeaponName = PlayerInfo.ActiveWeaponName,
+        };
     }
 
     protected override void Awake() => NetworkView ??= GetComponent<NetworkView>();

@@ -58,7 +58,8 @@ public abstract class TessixNetworkPlayer : Behaviour, INetworkInstantiated
         }
         var reconciled = ReconcileIncoming(decoded, info);
         OnPlayerInfoChanged(reconciled);
-        if (reconciled != decoded)
+        // Only the master speaks for a record it corrected; anyone else's resend would be refused.
+        if (reconciled != decoded && IsMasterClient())
             ChangePlayerInfo(reconciled);
     }
 

@@ -4,6 +4,7 @@ using Tessix.Engine.Animation;
 using Tessix.Engine.Physics;
 using Tessix.Netcode;
 using Tessix.Rooms.Protocol;
+using TessixLobby.Bots;
 using TessixLobby.Core;
 using TessixLobby.Input;
 using TessixLobby.Menus;
@@ -117,6 +118,8 @@ public sealed partial class Player : Behaviour, IAnimationManager
         }
         if (local || IsBotOnMaster)
             networkView?.RPC("CmdActivateDefaultWeapon", RpcTarget.MasterClient);
+        if (IsBotOnMaster)
+            GetComponent<Bot>()?.EnableBot();
     }
 
     /// <summary>Takes the player out of play for its role.</summary>
@@ -167,9 +170,10 @@ public sealed partial class Player : Behaviour, IAnimationManager
     /// <summary>Remote, to the master client: the default weapon goes into the record.</summary>
     public void CmdActivateDefaultWeapon(NetworkMessageInfo? info = null)
     {
-        if (!PlayerRoles.IsMasterClient(Host) || !PlayerRoles.IsFromOwner(networkView, info, "CmdActivateDefaultWeapon"))
+        // The owner's request can arrive with the object itself, before this component's start step has run.
+        if (!PlayerRoles.IsMasterClient(Host) || !PlayerRoles.IsFromOwner(networkView ?? GetComponent<NetworkView>(), info, "CmdActivateDefaultWeapon"))
             return;
-        weaponList?.CmdActivateDefaultWeapon();
+        (weaponList ?? GetComponent<WeaponList>())?.CmdActivateDefaultWeapon();
     }
 
     /// <summary>Remote, to the master client: respawn this player after <see cref="RespawnTime"/>.</summary>

@@ -18,6 +18,8 @@ public sealed class LocalWeapon : Behaviour
 
     public LineRenderer? AimingLaser { get; set; }
 
+    public ShotEffectsManager? ShotEffectsManager { get; set; }
+
     public bool IsDisabled => isDisabled;
 
     /// <summary>Colours every renderer's own material, all four channels.</summary>

@@ -13,4 +13,6 @@ public sealed class RemoteWeapon : Behaviour
 
     /// <summary>The muzzle.</summary>
     public Transform? FirePosition { get; set; }
+
+    public ShotEffectsManager? ShotEffectsManager { get; set; }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tessix.Engine;
 using Tessix.Netcode;
 using Tessix.Rooms.Protocol;
+using TessixLobby.Bots;
 using TessixLobby.Core;
 
 namespace TessixLobby.Weapons;
@@ -36,6 +37,9 @@ public sealed partial class WeaponList : Behaviour
     public Transform? RemoteWeaponParent { get; set; }
 
     public AnimatorIK? AnimatorIK { get; set; }
+
+    /// <summary>Receives the active weapon's shot effects.</summary>
+    public TessixLobby.Player.PlayerShooting? PlayerShooting { get; set; }
 
     /// <summary>Distance of the player menu in front of the head, in metres.</summary>
     public float MenuDistance { get; set; } = 1.1f;
@@ -93,15 +97,20 @@ public sealed partial class WeaponList : Behaviour
     {
         if (player is { IsDead: true } || activeWeaponName is null)
             return;
-        if (weapons.TryGetValue(activeWeaponName, out var weapon) && weapon != activeWeapon)
-        {
-            weapon.Collect();
+        if (!weapons.TryGetValue(activeWeaponName, out var weapon))
+            return;
+        // The weapon named in hand is collected, also when it already was in hand: a reset at death uncollects the
+        // default weapon, and the respawn names it again without a change.
+        weapon.Collect();
+        if (weapon != activeWeapon)
             ActivateWeapon(weapon, true);
-        }
     }
 
-    /// <summary>The weapon every life starts with.</summary>
-    public string GetDefaultWeaponName() => DefaultWeapon;
+    /// <summary>The weapon every life starts with: a bot's own default when it has one.</summary>
+    public string GetDefaultWeaponName() => GetBot() is { DefaultWeaponName: { Length: > 0 } botDefault } ? botDefault : DefaultWeapon;
+
+    /// <summary>The bot controller of this player, present only on the master client for a bot.</summary>
+    public Bot? GetBot() => GetComponent<Bot>();
 
     /// <summary>Writes <paramref name="weaponName"/> into the record when the inventory has it.</summary>
     public void ClientActivateWeapon(string weaponName)
@@ -157,9 +166,10 @@ public sealed partial class WeaponList : Behaviour
     /// <summary>Remote, to the master client: every life starts with the default weapon.</summary>
     public void CmdActivateDefaultWeapon(NetworkMessageInfo? info = null)
     {
-        if (!PlayerRoles.IsMasterClient(Host) || !PlayerRoles.IsFromOwner(networkView, info, "CmdActivateDefaultWeapon"))
+        // The owner's request can arrive with the object itself, before this component's start step has run.
+        if (!PlayerRoles.IsMasterClient(Host) || !PlayerRoles.IsFromOwner(networkView ?? GetComponent<NetworkView>(), info, "CmdActivateDefaultWeapon"))
             return;
-        arenaPlayer?.ChangeActiveWeapon(GetDefaultWeaponName());
+        (arenaPlayer ?? GetComponent<TessixArenaPlayer>())?.ChangeActiveWeapon(GetDefaultWeaponName());
     }
 
     /// <summary>Remote, to the master client, at the owner's death: the default weapon, then everyone forgets what was collected.</summary>
@@ -300,6 +310,12 @@ public sealed partial class WeaponList : Behaviour
         {
             AnimatorIK.LeftHandHold = weapon.RemoteWeapon?.LeftHandHold;
             AnimatorIK.RightHandHold = weapon.RemoteWeapon?.RightHandHold;
+        }
+        if (PlayerShooting is not null)
+        {
+            if (weapon.LocalWeapon is not null)
+                PlayerShooting.ShotEffectsLocal = weapon.LocalWeapon.ShotEffectsManager;
+            PlayerShooting.ShotEffectsRemote = weapon.RemoteWeapon?.ShotEffectsManager;
         }
         activeWeapon = weapon;
     }
