@@ -115,6 +115,24 @@ public static class Physics
         return world.ColliderScratch.Count > 0;
     }
 
+    /// <summary>Every collider along the ray into <paramref name="results"/> (cleared first), nearest first: for callers that ask every frame.</summary>
+    internal static void RaycastAll(Ray ray, float maxDistance, int layerMask, List<RaycastHit> results)
+    {
+        var world = World;
+        world.RaycastAll(ray.Origin, ray.Direction, world.HitScratch, maxDistance, layerMask, QueryTriggerInteraction.UseGlobal);
+        results.Clear();
+        results.AddRange(world.HitScratch);
+    }
+
+    /// <summary>As <see cref="SphereCastAll(Ray, float, float, int, QueryTriggerInteraction)"/>, into <paramref name="results"/> (cleared first).</summary>
+    internal static void SphereCastAll(Ray ray, float radius, float maxDistance, int layerMask, List<RaycastHit> results)
+    {
+        var world = World;
+        world.SphereCastAll(ray.Origin, radius, ray.Direction, world.HitScratch, maxDistance, layerMask, QueryTriggerInteraction.UseGlobal);
+        results.Clear();
+        results.AddRange(world.HitScratch);
+    }
+
     /// <summary>Makes queries see transforms moved since the last step (queries do this themselves).</summary>
     public static void SyncTransforms() => World.SyncTransforms();
 
