@@ -37,8 +37,8 @@ internal static class MatchSetup
         return game;
     }
 
-    /// <summary>On the master: each bot collects and holds its weapon of the roster, and fires every <see cref="BotShotInterval"/>.</summary>
-    public static void ArmBots(GameRig rig, EngineHost master)
+    /// <summary>On the master: each bot collects and holds its weapon of the roster, and fires every <see cref="BotShotInterval"/> (or never).</summary>
+    public static void ArmBots(GameRig rig, EngineHost master, bool fire)
     {
         var bots = Players(master).Where(p => p.ArenaPlayer is { PlayerInfo.IsBot: true }).ToArray();
         In(master, () =>
@@ -48,7 +48,7 @@ internal static class MatchSetup
                 var weapon = BotWeapons[i % BotWeapons.Length];
                 var brain = bots[i].GetComponent<Bot>()!;
                 brain.DefaultWeaponName = weapon;
-                brain.ShotCoolDown = BotShotInterval;
+                brain.ShotCoolDown = fire ? BotShotInterval : float.MaxValue;
                 var weapons = bots[i].GetComponent<WeaponList>()!;
                 weapons.NetworkView!.RPC("RpcCollectWeapon", RpcTarget.All, weapon);
                 bots[i].ArenaPlayer!.ChangeActiveWeapon(weapon);

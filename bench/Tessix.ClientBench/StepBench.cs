@@ -13,11 +13,11 @@ internal static class StepBench
 {
     private const int WarmUpFrames = 900;
 
-    public static void Run(int seconds, bool allocationTypes)
+    public static void Run(int seconds, bool fire, bool allocationTypes)
     {
         using var rig = new GameRig(withServer: false);
         var game = MatchSetup.StartOffline(rig);
-        MatchSetup.ArmBots(rig, game);
+        MatchSetup.ArmBots(rig, game, fire);
         for (var i = 0; i < WarmUpFrames; i++)
             game.Step(Rig.FrameSeconds);
         GC.Collect();
@@ -45,7 +45,7 @@ internal static class StepBench
         var sortedBytes = bytes.Order().Select(b => (double)b).ToArray();
         var bodies = MatchSetup.Players(game).Count(p => p.ArenaPlayer is not null);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"step frames={frames} bodies={bodies} ms p50={Percentiles.Of(sorted, 50):F3} p90={Percentiles.Of(sorted, 90):F3} p99={Percentiles.Of(sorted, 99):F3} max={sorted[^1]:F3} mean={times.Average():F3}"));
+            $"step fire={fire} frames={frames} bodies={bodies} ms p50={Percentiles.Of(sorted, 50):F3} p90={Percentiles.Of(sorted, 90):F3} p99={Percentiles.Of(sorted, 99):F3} max={sorted[^1]:F3} mean={times.Average():F3}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"alloc frames-allocating={allocating}/{frames} bytes/frame p50={Percentiles.Of(sortedBytes, 50):F0} p99={Percentiles.Of(sortedBytes, 99):F0} max={sortedBytes[^1]:F0} mean={bytes.Average():F0} gen0-collections={collections}"));
         if (sampler is not null)

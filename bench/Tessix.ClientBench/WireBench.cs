@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Tessix.Netcode;
+using Tessix.Rooms.Protocol;
 using Tessix.Testing;
 using static Tessix.Testing.GameRig;
 
@@ -16,7 +17,7 @@ internal static class WireBench
     // IPv4 and UDP headers, which the transport's count leaves out.
     private const int IpUdpHeaderBytes = 28;
 
-    public static void Run(int seconds)
+    public static void Run(int seconds, bool fire)
     {
         using var rig = new GameRig();
         var master = rig.AddGame("master", "Master");
@@ -27,12 +28,14 @@ internal static class WireBench
         Click(master, "BtnJoin");
         Click(guest, "BtnJoin");
         rig.StepUntil(() => MatchSetup.Players(guest).Count(p => p.ArenaPlayer is not null) >= 6, "the guest shows six bodies", timeoutSeconds: 60);
-        MatchSetup.ArmBots(rig, master);
+        MatchSetup.ArmBots(rig, master, fire);
         rig.Steps(600);
 
         var client = guest.GetSystem<NetworkSystem>()!.Client;
         var masterClient = master.GetSystem<NetworkSystem>()!.Client;
         var (bytes, packets, masterBytes) = (client.BytesReceived, client.PacketsReceived, masterClient.BytesReceived);
+        var kinds = Enum.GetValues<EventCode>();
+        var byKind = kinds.Select(client.MessageBytesReceived).ToArray();
         // Paced to the wall clock, as a game runs: the transport's own timers (acknowledgements, pings, merging of
         // small messages) then act as they do in play.
         var wall = Stopwatch.StartNew();
@@ -48,9 +51,12 @@ internal static class WireBench
         bytes = client.BytesReceived - bytes;
         packets = client.PacketsReceived - packets;
         masterBytes = masterClient.BytesReceived - masterBytes;
+        var shares = kinds.Select((kind, i) => (kind, kbit: (client.MessageBytesReceived(kind) - byKind[i]) * 8 / 1000.0 / seconds))
+            .Where(s => s.kbit > 0).OrderByDescending(s => s.kbit).Select(s => string.Create(CultureInfo.InvariantCulture, $"{s.kind}={s.kbit:F1}"));
         var bodies = MatchSetup.Players(guest).Count(p => p.ArenaPlayer is not null);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"wire guest bodies={bodies} simulated-s={seconds} wall-s={wall.Elapsed.TotalSeconds:F1} packets/s={packets / (double)seconds:F1} " +
+            $"wire fire={fire} guest bodies={bodies} simulated-s={seconds} wall-s={wall.Elapsed.TotalSeconds:F1} packets/s={packets / (double)seconds:F1} " +
             $"payload kbit/s={bytes * 8 / 1000.0 / seconds:F1} with-ip-udp kbit/s={(bytes + packets * IpUdpHeaderBytes) * 8 / 1000.0 / seconds:F1} master-down kbit/s={masterBytes * 8 / 1000.0 / seconds:F1}"));
+        Console.WriteLine("wire guest messages kbit/s: " + string.Join(" ", shares));
     }
 }
