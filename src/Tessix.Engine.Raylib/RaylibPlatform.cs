@@ -81,6 +81,15 @@ public sealed class RaylibPlatform : IFramePlatform, IDisposable
     /// <summary>Seconds the drawing of a frame took, buffer swap included (and the wait for the target frame rate, if one is set).</summary>
     public FrameStats DrawTimes { get; } = new();
 
+    /// <summary>Of <see cref="DrawTimes"/>: repainting the canvases' textures that changed.</summary>
+    public FrameStats CanvasPaintTimes { get; } = new();
+
+    /// <summary>Of <see cref="DrawTimes"/>: handing the cameras' scenes to GL (software GL rasterises much of it later, at present).</summary>
+    public FrameStats WorldTimes { get; } = new();
+
+    /// <summary>Of <see cref="DrawTimes"/>: flushing the batch, the buffer swap and any wait for the target frame rate.</summary>
+    public FrameStats PresentTimes { get; } = new();
+
     public int CanvasRepaintCount => canvasPainter.RepaintCount;
 
     public bool SoundDeviceReady => audio.DeviceReady;
@@ -148,15 +157,20 @@ public sealed class RaylibPlatform : IFramePlatform, IDisposable
         canvases.AddRange(registry.Canvases);
         UICanvasView.Collect(host, canvases);
         canvasPainter.Update(canvases);
+        var painted = Now;
+        CanvasPaintTimes.Add(painted - started);
         RL.BeginDrawing();
         RL.ClearBackground(ColorConvert.ToRaylib(registry.ClearColor.WithAlpha(1f)));
         DrawCameras(registry, host.Screen.Width, host.Screen.Height);
         if (ShowFrameStats)
             DrawFrameStats();
+        var drawn = Now;
+        WorldTimes.Add(drawn - painted);
         // A screenshot at the window's size is what the window shows, read-out included: flush the batch first.
         Rlgl.DrawRenderBatchActive();
         WriteScreenshots(registry);
         RL.EndDrawing();
+        PresentTimes.Add(Now - drawn);
         audio.Update();
         DrawTimes.Add(Now - started);
     }
