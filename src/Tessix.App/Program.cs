@@ -54,7 +54,7 @@ static int RunWindow(AppOptions options, HeadsetOptions headsetOptions, StopSign
     var run = options.Run;
     var platform = new RaylibPlatform(host, new RaylibWindowOptions
     {
-        TargetFramesPerSecond = run.FramesPerSecond ?? (run.BenchFrames is not null ? 0 : 90),
+        TargetFramesPerSecond = run.FramesPerSecond ?? (run.BenchFrames is not null || options.BenchMatchFrames is not null ? 0 : 90),
         Audio = !run.NoAudio,
         Antialiasing = !run.NoMultisampling,
         ShowFrameStats = run.Stats,
@@ -66,6 +66,8 @@ static int RunWindow(AppOptions options, HeadsetOptions headsetOptions, StopSign
     startup?.Mark("content");
     if (startup is not null)
         host.AddSystem(startup);
+    if (options.BenchMatchFrames is int benchMatchFrames)
+        host.AddSystem(new MatchBench(host, platform, benchMatchFrames));
     host.AddSystem(new FrameScript(host, run, SceneName, signals, () => platform.DrawTimes.MeanSeconds));
     host.RunRealtime(platform);
     host.Log.Write(LogLevel.Info, "Window closed.");
