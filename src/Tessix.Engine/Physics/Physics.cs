@@ -90,6 +90,15 @@ public static class Physics
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
         SphereCastAll(ray.Origin, radius, ray.Direction, maxDistance, layerMask, triggers);
 
+    /// <summary>The nearest hits of the swept sphere into <paramref name="results"/>, nearest first; answers how many.</summary>
+    public static int SphereCastNonAlloc(Ray ray, float radius, RaycastHit[] results, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        var world = World;
+        world.SphereCastAll(ray.Origin, radius, ray.Direction, world.HitScratch, maxDistance, layerMask, triggers);
+        return CopyOut(world.HitScratch, results);
+    }
+
     /// <summary>Every collider touching or inside the sphere (all layers unless masked).</summary>
     public static Collider[] OverlapSphere(Vector3 position, float radius, int layerMask = AllLayers,
         QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
