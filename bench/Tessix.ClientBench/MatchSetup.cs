@@ -49,6 +49,7 @@ internal static class MatchSetup
                 var brain = bots[i].GetComponent<Bot>()!;
                 brain.DefaultWeaponName = weapon;
                 brain.ShotCoolDown = fire ? BotShotInterval : float.MaxValue;
+                brain.BotCanShoot = fire;
                 var weapons = bots[i].GetComponent<WeaponList>()!;
                 weapons.NetworkView!.RPC("RpcCollectWeapon", RpcTarget.All, weapon);
                 bots[i].ArenaPlayer!.ChangeActiveWeapon(weapon);
