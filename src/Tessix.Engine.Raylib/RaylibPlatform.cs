@@ -44,6 +44,8 @@ public sealed class RaylibPlatform : IFramePlatform, IDisposable
             throw new InvalidOperationException("A headless host cannot drive a window: create it with Headless = false.");
         this.host = host;
         this.options = options ?? new RaylibWindowOptions();
+        // The glyphs rasterise while the window and its GL context come up.
+        var preparedFonts = FontSet.Prepare();
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         // Multisampling costs about half the frame under software GL; real GPUs take it in their stride.
         var flags = this.options.Antialiasing ? ConfigFlags.Msaa4xHint : 0;
@@ -58,7 +60,7 @@ public sealed class RaylibPlatform : IFramePlatform, IDisposable
         RL.SetTargetFPS(this.options.TargetFramesPerSecond);
         ShowFrameStats = this.options.ShowFrameStats;
         input = new RaylibInput(host);
-        fonts = new FontSet(host.Log);
+        fonts = new FontSet(host.Log, preparedFonts);
         canvasPainter = new CanvasPainter(fonts, textures);
         world = new WorldRenderer(host.Log, canvasPainter);
         audio = new RaylibAudio(host, this.options.Audio);
