@@ -54,7 +54,7 @@ static int RunWindow(AppOptions options, HeadsetOptions headsetOptions, StopSign
     var run = options.Run;
     var platform = new RaylibPlatform(host, new RaylibWindowOptions
     {
-        TargetFramesPerSecond = run.FramesPerSecond ?? (run.BenchFrames is not null || options.BenchMatchFrames is not null ? 0 : 90),
+        TargetFramesPerSecond = run.FramesPerSecond ?? (run.BenchFrames is not null || options.BenchMatchFrames is not null ? 0 : RaylibWindowOptions.DisplayRefresh),
         Audio = !run.NoAudio,
         Antialiasing = !run.NoMultisampling,
         ShowFrameStats = run.Stats,

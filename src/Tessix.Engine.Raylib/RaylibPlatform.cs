@@ -57,7 +57,10 @@ public sealed class RaylibPlatform : IFramePlatform, IDisposable
         RL.InitWindow(this.options.Width, this.options.Height, this.options.Title);
         RL.SetWindowMinSize(320, 180);
         RL.SetExitKey(this.options.CloseOnEscape ? KeyboardKey.Escape : KeyboardKey.Null);
-        RL.SetTargetFPS(this.options.TargetFramesPerSecond);
+        TargetFramesPerSecond = this.options.TargetFramesPerSecond == RaylibWindowOptions.DisplayRefresh
+            ? RL.GetMonitorRefreshRate(RL.GetCurrentMonitor()) is > 0 and var refresh ? refresh : RaylibWindowOptions.FallbackRefreshRate
+            : this.options.TargetFramesPerSecond;
+        RL.SetTargetFPS(TargetFramesPerSecond);
         ShowFrameStats = this.options.ShowFrameStats;
         input = new RaylibInput(host);
         fonts = new FontSet(host.Log, preparedFonts);
@@ -68,10 +71,13 @@ public sealed class RaylibPlatform : IFramePlatform, IDisposable
         InputStateUISource.Install(host);
         host.Screen.Resize(RL.GetScreenWidth(), RL.GetScreenHeight());
         host.AddSystem(this);
-        host.Log.Write(LogLevel.Info, $"Window open: {host.Screen.Width}x{host.Screen.Height}.");
+        host.Log.Write(LogLevel.Info, $"Window open: {host.Screen.Width}x{host.Screen.Height}, frame rate held to {(TargetFramesPerSecond > 0 ? TargetFramesPerSecond + " Hz" : "none")}.");
     }
 
     public double Now => clock.Elapsed.TotalSeconds;
+
+    /// <summary>The frame rate the window holds (0: as fast as it can).</summary>
+    public int TargetFramesPerSecond { get; }
 
     public bool ShouldClose => disposed || RL.WindowShouldClose();
 
