@@ -13,6 +13,8 @@ internal sealed record AppOptions
           --name NAME              the platform service's logged-in user (the player name)
           --left-handed            the hand controller starts in the left hand
           --server HOST:PORT       the room server for online play (default: one on this machine, started if none runs)
+          --bench-match FRAMES     offline against five armed bots: measure FRAMES frames of the arena and their stages, quit
+          --startup-times          print where the launch went (runtime, window, content, first frame), in seconds from the process's start
         """;
 
     public RunOptions Run { get; init; } = new();
@@ -21,6 +23,10 @@ internal sealed record AppOptions
     public string? ServerHost { get; init; }
 
     public int ServerPort { get; init; } = 5055;
+
+    public bool StartupTimes { get; init; }
+
+    public int? BenchMatchFrames { get; init; }
 
     /// <summary>Reads the arguments; a mistake gives a <see cref="FormatException"/> that says which.</summary>
     public static AppOptions Parse(IReadOnlyList<string> args)
@@ -40,6 +46,8 @@ internal sealed record AppOptions
                 // The headset's own settings, read by HeadsetOptions.
                 "--headset" or "--name" => Skip(args, ref i, options),
                 "--left-handed" => options,
+                "--startup-times" => options with { StartupTimes = true },
+                "--bench-match" => options with { BenchMatchFrames = int.Parse(RunOptions.Value(args, ref i), NumberStyles.None, CultureInfo.InvariantCulture) },
                 _ when arg.StartsWith("--headset=", StringComparison.Ordinal) || arg.StartsWith("--name=", StringComparison.Ordinal) => options,
                 _ => throw new FormatException($"Unknown option '{arg}'."),
             };

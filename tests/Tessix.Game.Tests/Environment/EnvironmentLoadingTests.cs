@@ -136,7 +136,7 @@ public sealed partial class EnvironmentLoadingTests
         return firstActive;
     }
 
-    private static List<Match> TimingLog(EngineHost host) =>
+    private static List<System.Text.RegularExpressions.Match> TimingLog(EngineHost host) =>
         host.Log.Entries.Select(e => TimingLine().Match(e.Text)).Where(m => m.Success).ToList();
 
     [GeneratedRegex(@"^Initializing of (?<name>.+) took -?\d+(\.\d+)?(E[-+]?\d+)?Seconds $")]
