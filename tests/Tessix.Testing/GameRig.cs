@@ -19,6 +19,8 @@ namespace Tessix.Testing;
 public sealed class GameRig : Rig
 {
     private readonly Dictionary<EngineHost, ScriptedInput> inputs = [];
+    private readonly Dictionary<EngineHost, LinkProxy> links = [];
+    private int linkSeed;
 
     public GameRig(bool withServer = true)
         : base(withServer ? new RoomServer(new RoomServerOptions { Port = 0, Version = NetworkController.NETCODE_VERSION }) : null)
@@ -32,15 +34,34 @@ public sealed class GameRig : Rig
     public EngineHost AddGame(string name, string userName = "") => AddGame(name, new HeadsetOptions { UserName = userName });
 
     /// <summary>A game with the given headset options (user name, emulated headset, hand).</summary>
-    public EngineHost AddGame(string name, HeadsetOptions headset)
+    public EngineHost AddGame(string name, HeadsetOptions headset) => AddGame(name, headset, link: null);
+
+    /// <summary>
+    /// A game whose traffic with the server goes through a <see cref="LinkProxy"/> with these conditions (change them
+    /// later through <see cref="Link"/>); the proxy is stepped just before the game.
+    /// </summary>
+    public EngineHost AddGame(string name, string userName, LinkConditions link) => AddGame(name, new HeadsetOptions { UserName = userName }, link);
+
+    private EngineHost AddGame(string name, HeadsetOptions headset, LinkConditions? link)
     {
+        var serverPort = Server?.Port ?? ServerPort;
+        LinkProxy? proxy = null;
+        if (link is not null)
+        {
+            proxy = new LinkProxy(serverPort, link, seed: ++linkSeed);
+            Attach(proxy.Step, proxy);
+            serverPort = proxy.Port;
+        }
+
         var host = CreateHost(name, randomSeed: 3);
+        if (proxy is not null)
+            links[host] = proxy;
         inputs[host] = new ScriptedInput(host);
         GameComposition.Compose(host, new GameCompositionOptions
         {
             Headset = headset,
             ServerHost = "127.0.0.1",
-            ServerPort = Server?.Port ?? ServerPort,
+            ServerPort = serverPort,
         });
         host.Step(FrameSeconds);
         host.Step(FrameSeconds);
@@ -55,7 +76,13 @@ public sealed class GameRig : Rig
     {
         CloseHost(game);
         inputs.Remove(game);
+        if (links.Remove(game, out var proxy))
+            Detach(proxy);
     }
+
+    /// <summary>The link of a game added with <see cref="LinkConditions"/>.</summary>
+    public LinkProxy Link(EngineHost game) =>
+        links.TryGetValue(game, out var proxy) ? proxy : throw new InvalidOperationException($"{game.Options.Name} has no link proxy");
 
     /// <summary>Takes a game online by its menu's Online button and waits for the online menu.</summary>
     public void GoOnline(EngineHost game)

@@ -123,6 +123,16 @@ public abstract class Rig : IDisposable
     /// <summary>Something else serviced in every step after what was added before it (a bare client), closed with the rig.</summary>
     public void Attach(Action step, IDisposable owned) => parts.Add(new Part(step, owned, null));
 
+    /// <summary>Stops servicing something <see cref="Attach"/> added and closes it now.</summary>
+    public void Detach(IDisposable owned)
+    {
+        var index = parts.FindIndex(p => p.Owned == owned && p.Host is null);
+        if (index < 0)
+            throw new InvalidOperationException("Not attached to this rig");
+        parts.RemoveAt(index);
+        owned.Dispose();
+    }
+
     /// <summary>Closes a host now, as if its program ended; it is no longer stepped.</summary>
     protected void CloseHost(EngineHost host)
     {
