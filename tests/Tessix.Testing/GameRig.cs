@@ -23,9 +23,21 @@ public sealed class GameRig : Rig
     private int linkSeed;
 
     public GameRig(bool withServer = true)
-        : base(withServer ? new RoomServer(new RoomServerOptions { Port = 0, Version = NetworkController.NETCODE_VERSION }) : null)
+        : base(withServer ? new RoomServer(ServerOptions) : null)
     {
     }
+
+    // The rig steps simulated time faster than the wall clock, and the server's rate limits count on the wall
+    // clock: at their defaults a busy match would be throttled for sending what a real one sends in a second.
+    private static RoomServerOptions ServerOptions => new()
+    {
+        Port = 0,
+        Version = NetworkController.NETCODE_VERSION,
+        MessagesPerSecond = 50_000,
+        MessageBurst = 100_000,
+        BytesPerSecond = 64 * 1024 * 1024,
+        ByteBurst = 128 * 1024 * 1024,
+    };
 
     /// <summary>Where games go online when the rig has no server, for example a port with nothing behind it.</summary>
     public int ServerPort { get; set; }
