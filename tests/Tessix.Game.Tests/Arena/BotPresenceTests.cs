@@ -58,10 +58,7 @@ public sealed class BotPresenceTests
         rig.StepUntil(() => In(carol, () => NetworkController.Instance!.ActiveState == NetworkState.CONNECTED_TO_MASTER), "Carol connects");
         In(carol, () => Model(carol).ChangeState(new TessixQuickMatchState()));
         var games = new[] { alice, bob, carol };
-        rig.StepUntil(() => Model(carol).ActiveState is TessixOnlineMatchLobbyState && Model(carol).MatchSettings.IsInGame, "Carol is in the lobby of the running match");
-        rig.Settle(10);
-        // Carol asks to join the running match from the lobby; the master makes room by removing a bot.
-        Click(carol, "BtnJoin");
+        // Carol is shown the running match and asks to join it by herself; the master makes room by removing a bot.
         rig.StepUntil(() => games.All(g => Humans(g).Count == 3 && Bots(g).Count == 3), "Carol joins the running match in place of a bot, on every machine", timeoutSeconds: 30);
 
         In(alice, () => Model(alice).StopGame());

@@ -52,6 +52,8 @@ public sealed class MatchAuthorityTests : IDisposable
         Assert.False(RowOf(a, c).PlayerInfo.Ready);
 
         Ready(rig, [a, b, c], b, c);
+        // The bots hold their fire, so every change of health here is the test's own.
+        In(a, () => Model(a).BotsCanShoot = false);
         Start(rig, a, [a, b, c], [a, b, c], 6);
         rig.Settle();
 

@@ -66,9 +66,10 @@ public sealed class MatchLifecycleTests : IDisposable
         static Vector2 Ground(Vector3 p) => new(p.X, p.Z);
         var starts = In(a, () => Model(a).StartPositions.Select(s => Ground(s.Position)).ToArray());
         Assert.Equal(6, starts.Length);
-        var placed = ArenaPlayers(a).Select(p => In(a, () => Ground(p.Transform.Position))).ToArray();
-        Assert.All(placed, spot => Assert.Contains(starts, s => Vector2.Distance(s, spot) < 0.05f));
-        Assert.Equal(6, placed.Select(spot => Array.FindIndex(starts, s => Vector2.Distance(s, spot) < 0.05f)).Distinct().Count());
+        // The bots set off along the waypoints as soon as they are there: they are within a few strides of theirs.
+        var placed = ArenaPlayers(a).Select(p => (Spot: In(a, () => Ground(p.Transform.Position)), Reach: p.PlayerInfo.IsBot ? 3f : 0.05f)).ToArray();
+        Assert.All(placed, p => Assert.Contains(starts, s => Vector2.Distance(s, p.Spot) < p.Reach));
+        Assert.Equal(6, placed.Select(p => Array.FindIndex(starts, s => Vector2.Distance(s, p.Spot) < p.Reach)).Distinct().Count());
         foreach (var human in new[] { a, b })
         {
             var own = OwnArena(human);
