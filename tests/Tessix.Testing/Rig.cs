@@ -32,6 +32,12 @@ public abstract class Rig : IDisposable
         AppDomain.CurrentDomain.FirstChanceException += NoteFailedAssertion;
     }
 
+    /// <summary>
+    /// The simulated time each host steps per frame; <see cref="FrameSeconds"/> unless a long soak test takes
+    /// coarser frames to cover its hours in minutes.
+    /// </summary>
+    public float FrameTime { get; set; } = FrameSeconds;
+
     /// <summary>The room server, ticked first in every step; null for a rig without one.</summary>
     public RoomServer? Server { get; }
 
@@ -116,7 +122,7 @@ public abstract class Rig : IDisposable
             if (entry.Level == LogLevel.Error)
                 lock (errors) errors.Add(new LoggedError(name, entry.Text));
         };
-        parts.Add(new Part(() => host.Step(FrameSeconds), host, host));
+        parts.Add(new Part(() => host.Step(FrameTime), host, host));
         return host;
     }
 
