@@ -17,12 +17,12 @@ public sealed class LossyMatchTests
 {
     private const int KillLimit = 5;
 
-    // With the master's link lossy too, about one run in three the server stops receiving the master's reliable
-    // messages for good (seen for ten seconds and more: the room's scores stay behind the master's, and the other two
-    // never hear the game over); the same match with the master on a clean link ends alike every time.
+    // The transport resends on the wall clock while the rig steps faster than it: a lost datagram holds up the
+    // master's reliable messages for several simulated seconds, so the game over may reach the others only after the
+    // master is back in the lobby. The checks therefore compare what each game last showed before its own lobby.
     [Theory]
     [InlineData(false)]
-    [InlineData(true, Skip = "The master's reliable messages stall for good over a link that loses a tenth of its datagrams")]
+    [InlineData(true)]
     public void A_team_match_of_three_games_and_three_bots_at_a_tenth_lost_and_100_ms_each_way_ends_alike_everywhere_with_every_kill_notice_delivered(bool masterLossy)
     {
         using var rig = new GameRig();
@@ -74,40 +74,47 @@ public sealed class LossyMatchTests
             rig.Settle(40);
         }
 
-        // Everything from here on travels reliably, and it must all arrive within the ten seconds before the lobby.
-        var teams = ArenaPlayers(alice).ToDictionary(p => p.PlayerInfo.Name!, p => p.PlayerInfo.Team);
-        var byName = games.ToDictionary(g => In(g, () => OwnArena(g).PlayerInfo.Name!));
-        Dictionary<EngineHost, string[]> Expected()
-        {
-            var expected = games.ToDictionary(g => g, _ => new List<string>());
-            foreach (var (victim, shooter) in kills)
-            {
-                if (victim == shooter)
-                    continue;
-                if (byName.TryGetValue(shooter, out var shooterGame))
-                    expected[shooterGame].Add("You Killed " + victim);
-                if (byName.TryGetValue(victim, out var victimGame) && teams[victim] != teams[shooter])
-                    expected[victimGame].Add("Killed by " + shooter);
-            }
-            return expected.ToDictionary(e => e.Key, e => e.Value.Order().ToArray());
-        }
+        // What each game shows of the match up to the moment it goes back to the lobby, which the master's lobby call
+        // follows in the reliable order: by then every record, score and notice sent before it has arrived.
         string Scores(EngineHost g) => string.Join("; ", ArenaPlayers(g).OrderBy(p => p.NetworkView!.ViewId)
             .Select(p => $"{p.PlayerInfo.Name} {p.PlayerInfo.Kills}/{p.PlayerInfo.Deaths}"))
             + $"; red {Model(g).MatchSettings.RedScore} blue {Model(g).MatchSettings.BlueScore}";
-        bool Settled() => games.All(g => Status(g) != "" && Scores(g) == Scores(alice) && notices[g].Order().SequenceEqual(Expected()[g]));
-        for (var frame = 0; !Settled(); frame++)
+        var teams = ArenaPlayers(alice).ToDictionary(p => p.PlayerInfo.Name!, p => p.PlayerInfo.Team);
+        var byName = games.ToDictionary(g => In(g, () => OwnArena(g).PlayerInfo.Name!));
+        var last = new Dictionary<EngineHost, (string Scores, string? Winner, int Red, int Blue, string[] Deaths)>();
+        for (var frame = 0; !games.All(g => last.ContainsKey(g) && InLobby(g)); frame++)
         {
-            Assert.True(frame < 9 * 60, "within nine seconds of the end: " + string.Join(" | ", games.Select(g =>
-                $"{g.Options.Name}: result '{Status(g)}', {Scores(g)}, notices [{string.Join(", ", notices[g].Order())}] of [{string.Join(", ", Expected()[g])}]")));
+            Assert.True(frame < 60 * 60, "a minute after the end some game is still in the arena");
+            foreach (var game in games.Where(g => Model(g).CurrentPlayer is TessixArenaPlayer { IsDestroyed: false } && Status(g) != ""))
+            {
+                var settings = Model(game).MatchSettings;
+                last[game] = (Scores(game), Winner(game), settings.RedScore, settings.BlueScore,
+                    ArenaPlayers(game).Select(p => $"{p.PlayerInfo.Name} {p.PlayerInfo.Deaths}").Order().ToArray());
+            }
             rig.Step();
         }
 
-        Assert.Single(games.Select(Winner).Distinct());
-        var settings = Model(alice).MatchSettings;
-        Assert.Equal(kills.Count(k => k.Victim != k.Shooter && teams[k.Victim] != teams[k.Shooter]), settings.RedScore + settings.BlueScore);
-        Assert.InRange(Winner(alice) == "RED" ? settings.RedScore : settings.BlueScore, KillLimit, KillLimit + 2);
-        foreach (var player in ArenaPlayers(alice))
-            Assert.Equal(kills.Count(k => k.Victim == player.PlayerInfo.Name), player.PlayerInfo.Deaths);
+        var expected = games.ToDictionary(g => g, _ => new List<string>());
+        foreach (var (victim, shooter) in kills)
+        {
+            if (victim == shooter)
+                continue;
+            if (byName.TryGetValue(shooter, out var shooterGame))
+                expected[shooterGame].Add("You Killed " + victim);
+            if (byName.TryGetValue(victim, out var victimGame) && teams[victim] != teams[shooter])
+                expected[victimGame].Add("Killed by " + shooter);
+        }
+        var master = last[alice];
+        foreach (var game in games)
+        {
+            Assert.Equal(expected[game].Order(), notices[game].Order());
+            Assert.Equal(master.Scores, last[game].Scores);
+            Assert.Equal(master.Winner, last[game].Winner);
+        }
+        Assert.NotNull(master.Winner);
+        Assert.Equal(kills.Count(k => k.Victim != k.Shooter && teams[k.Victim] != teams[k.Shooter]), master.Red + master.Blue);
+        Assert.InRange(master.Winner == "RED" ? master.Red : master.Blue, KillLimit, KillLimit + 2);
+        Assert.Equal(teams.Keys.Select(name => $"{name} {kills.Count(k => k.Victim == name)}").Order(), master.Deaths);
         Assert.True(games.Where(g => g != alice || masterLossy).All(g => rig.Link(g).Dropped > 0), "the lossy links really lost datagrams");
     }
 
