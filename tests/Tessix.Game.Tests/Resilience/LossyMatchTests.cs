@@ -26,7 +26,8 @@ public sealed class LossyMatchTests
     public void A_team_match_of_three_games_and_three_bots_at_a_tenth_lost_and_100_ms_each_way_ends_alike_everywhere_with_every_kill_notice_delivered(bool masterLossy)
     {
         using var rig = new GameRig();
-        var link = LinkConditions.Lossy(0.10, delayMilliseconds: 100);
+        // A frame or two of jitter on top, so datagrams also overtake one another.
+        var link = LinkConditions.Lossy(0.10, delayMilliseconds: 100, jitterFrames: 2);
         var alice = rig.AddGame("alice", "Alice", masterLossy ? link : LinkConditions.Clean);
         var bob = rig.AddGame("bob", "Bob", link);
         var carol = rig.AddGame("carol", "Carol", link);
