@@ -19,11 +19,25 @@ namespace Tessix.Testing;
 public sealed class GameRig : Rig
 {
     private readonly Dictionary<EngineHost, ScriptedInput> inputs = [];
+    private readonly Dictionary<EngineHost, LinkProxy> links = [];
+    private int linkSeed;
 
     public GameRig(bool withServer = true)
-        : base(withServer ? new RoomServer(new RoomServerOptions { Port = 0, Version = NetworkController.NETCODE_VERSION }) : null)
+        : base(withServer ? new RoomServer(ServerOptions) : null)
     {
     }
+
+    // The rig steps simulated time faster than the wall clock, and the server's rate limits count on the wall
+    // clock: at their defaults a busy match would be throttled for sending what a real one sends in a second.
+    private static RoomServerOptions ServerOptions => new()
+    {
+        Port = 0,
+        Version = NetworkController.NETCODE_VERSION,
+        MessagesPerSecond = 50_000,
+        MessageBurst = 100_000,
+        BytesPerSecond = 64 * 1024 * 1024,
+        ByteBurst = 128 * 1024 * 1024,
+    };
 
     /// <summary>Where games go online when the rig has no server, for example a port with nothing behind it.</summary>
     public int ServerPort { get; set; }
@@ -35,15 +49,36 @@ public sealed class GameRig : Rig
     /// A game with the given headset options (user name, emulated headset, hand); with <paramref name="preferencesPath"/>
     /// it reads and writes that preferences file, so a closed game's file starts it again as after a restart.
     /// </summary>
-    public EngineHost AddGame(string name, HeadsetOptions headset, string? preferencesPath = null)
+    public EngineHost AddGame(string name, HeadsetOptions headset, string? preferencesPath = null) =>
+        AddLinkedGame(name, headset, link: null, preferencesPath);
+
+    /// <summary>
+    /// A game whose traffic with the server goes through a <see cref="LinkProxy"/> with these conditions (change them
+    /// later through <see cref="Link"/>); the proxy is stepped just before the game.
+    /// </summary>
+    public EngineHost AddGame(string name, string userName, LinkConditions link) =>
+        AddLinkedGame(name, new HeadsetOptions { UserName = userName }, link, preferencesPath: null);
+
+    private EngineHost AddLinkedGame(string name, HeadsetOptions headset, LinkConditions? link, string? preferencesPath)
     {
+        var serverPort = Server?.Port ?? ServerPort;
+        LinkProxy? proxy = null;
+        if (link is not null)
+        {
+            proxy = new LinkProxy(serverPort, link, seed: ++linkSeed);
+            Attach(proxy.Step, proxy);
+            serverPort = proxy.Port;
+        }
+
         var host = CreateHost(name, randomSeed: 3, preferencesPath);
+        if (proxy is not null)
+            links[host] = proxy;
         inputs[host] = new ScriptedInput(host);
         GameComposition.Compose(host, new GameCompositionOptions
         {
             Headset = headset,
             ServerHost = "127.0.0.1",
-            ServerPort = Server?.Port ?? ServerPort,
+            ServerPort = serverPort,
         });
         host.Step(FrameSeconds);
         host.Step(FrameSeconds);
@@ -58,7 +93,13 @@ public sealed class GameRig : Rig
     {
         CloseHost(game);
         inputs.Remove(game);
+        if (links.Remove(game, out var proxy))
+            Detach(proxy);
     }
+
+    /// <summary>The link of a game added with <see cref="LinkConditions"/>.</summary>
+    public LinkProxy Link(EngineHost game) =>
+        links.TryGetValue(game, out var proxy) ? proxy : throw new InvalidOperationException($"{game.Options.Name} has no link proxy");
 
     /// <summary>Takes a game online by its menu's Online button and waits for the online menu.</summary>
     public void GoOnline(EngineHost game)

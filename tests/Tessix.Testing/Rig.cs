@@ -32,6 +32,12 @@ public abstract class Rig : IDisposable
         AppDomain.CurrentDomain.FirstChanceException += NoteFailedAssertion;
     }
 
+    /// <summary>
+    /// The simulated time each host steps per frame; <see cref="FrameSeconds"/> unless a long soak test takes
+    /// coarser frames to cover its hours in minutes.
+    /// </summary>
+    public float FrameTime { get; set; } = FrameSeconds;
+
     /// <summary>The room server, ticked first in every step; null for a rig without one.</summary>
     public RoomServer? Server { get; }
 
@@ -119,12 +125,22 @@ public abstract class Rig : IDisposable
             if (entry.Level == LogLevel.Error)
                 lock (errors) errors.Add(new LoggedError(name, entry.Text));
         };
-        parts.Add(new Part(() => host.Step(FrameSeconds), host, host));
+        parts.Add(new Part(() => host.Step(FrameTime), host, host));
         return host;
     }
 
     /// <summary>Something else serviced in every step after what was added before it (a bare client), closed with the rig.</summary>
     public void Attach(Action step, IDisposable owned) => parts.Add(new Part(step, owned, null));
+
+    /// <summary>Stops servicing something <see cref="Attach"/> added and closes it now.</summary>
+    public void Detach(IDisposable owned)
+    {
+        var index = parts.FindIndex(p => p.Owned == owned && p.Host is null);
+        if (index < 0)
+            throw new InvalidOperationException("Not attached to this rig");
+        parts.RemoveAt(index);
+        owned.Dispose();
+    }
 
     /// <summary>Closes a host now, as if its program ended; it is no longer stepped.</summary>
     protected void CloseHost(EngineHost host)

@@ -302,6 +302,37 @@ public sealed partial class TessixGameModel
         return count;
     }
 
+    /// <summary>
+    /// On a participant that became the master client during a match. The old master's objects are removed in the
+    /// frame the switch arrives, so this waits one frame; then it takes over each player's pending respawn and the
+    /// game-over recipients, follows a match already won back to the lobby, and fills the free places with its own
+    /// bots (the old master's went with it).
+    /// </summary>
+    public IEnumerator TakeOverMatch()
+    {
+        yield return null;
+        if (!IsMasterClient() || !MatchSettings.IsInGame)
+            yield break;
+        Log.Info("Taking over the match as master client");
+        TessixLobby.Player.Player? over = null;
+        foreach (var player in Host.Objects.FindObjectsOfType<TessixLobby.Player.Player>())
+        {
+            if (player.TakeOverAsMaster())
+                over ??= player;
+        }
+        if (over is not null)
+        {
+            over.ScheduleBackToLobby();
+            yield break;
+        }
+        if (!MatchSettings.SpawnBots)
+            yield break;
+        bots.RemoveAll(b => b.IsDestroyed);
+        var free = MaxPlayers - CountArenaPlayers() - bots.Count;
+        for (var i = 0; i < free; i++)
+            SpawnABot();
+    }
+
     /// <summary>A bot's arena player went away: it leaves the list on every participant.</summary>
     internal void ForgetBot(SceneObject bot) => bots.Remove(bot);
 

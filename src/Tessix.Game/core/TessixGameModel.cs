@@ -276,7 +276,11 @@ public sealed partial class TessixGameModel : Behaviour
     {
         StopStartingMatch = true;
         if (IsMasterClient())
+        {
             ChangeStartingGame(false);
+            if (MatchSettings.IsInGame)
+                StartRoutine(TakeOverMatch());
+        }
         OnMasterSwitched?.Invoke();
     }
 

@@ -91,15 +91,19 @@ public sealed class PlayerHealth : Behaviour
     /// <summary>Remote, from the master to the killer's owner, on the victim's object: "You Killed" over the victim.</summary>
     public void TargetYouGotKilled(NetworkMessageInfo? info = null)
     {
-        if (PlayerRoles.IsFromMaster(Host, info, "TargetYouGotKilled"))
-            PlayerNameCanvas?.SetKilledByLocalPlayer();
+        if (!PlayerRoles.IsFromMaster(Host, info, "TargetYouGotKilled"))
+            return;
+        Log.Info("Kill notice: You Killed " + SceneObject.Name);
+        PlayerNameCanvas?.SetKilledByLocalPlayer();
     }
 
     /// <summary>Remote, from the master to the victim's owner, on the killer's object: "Killed by" over the killer.</summary>
     public void TargetYouKilledLocalPlayer(NetworkMessageInfo? info = null)
     {
-        if (PlayerRoles.IsFromMaster(Host, info, "TargetYouKilledLocalPlayer"))
-            PlayerNameCanvas?.SetKilledLocalPlayer();
+        if (!PlayerRoles.IsFromMaster(Host, info, "TargetYouKilledLocalPlayer"))
+            return;
+        Log.Info("Kill notice: Killed by " + SceneObject.Name);
+        PlayerNameCanvas?.SetKilledLocalPlayer();
     }
 
     /// <summary>Remote, from the master client to all, after every applied hit: the hit player's feedback, and its death.</summary>

@@ -1,3 +1,4 @@
+using Tessix.Engine;
 using Tessix.Netcode;
 using TessixLobby.Core;
 
@@ -16,6 +17,7 @@ public sealed partial class PlayerShooting
             return;
         var victim = enemy.PlayerShooting;
         var victimIsBot = victimRecord.PlayerInfo.IsBot;
+        Log.Info($"Kill: {victimRecord.PlayerInfo.Name} by {arenaPlayer.PlayerInfo.Name}");
         if (!IsBot && victim != this && networkView?.Owner is { } shooterOwner)
             enemy.PlayerHealth?.NetworkView?.RPC("TargetYouGotKilled", shooterOwner);
         var kills = arenaPlayer.PlayerInfo.Kills;
