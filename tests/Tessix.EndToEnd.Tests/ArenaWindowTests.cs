@@ -141,7 +141,7 @@ public sealed class ArenaWindowTests
     // body; the largest wide patch of it, since a lit red banner on a wall can have some of the same red.
     private static (int X0, int Y0, int X1, int Y1)? TagBox(PngImage image)
     {
-        var height = image.Height / 2;
+        var height = image.Height;
         var seen = new bool[image.Width, height];
         bool IsTagRed(int x, int y)
         {
