@@ -112,7 +112,9 @@ public sealed class MatchWindowTests
         Tool.Run("xdotool", "windowraise", aliceWindow);
         Tool.Run("xdotool", "windowfocus", aliceWindow);
         PressKey(alice, "Tab", TessixArenaMenu.ShownLog, aliceWindow);
-        ReadUntil(alice, aliceWindow, ["Arena Menu", "Bob"], keepAs: Shot("alice-menu"), whileWaiting: keepRunning);
+        // The cursor is locked in the arena, so the pointer ring stays on the middle of the scoreboard and can hide
+        // a row: the window is read for the scoreboard's heading.
+        ReadUntil(alice, aliceWindow, ["Kills", "Deaths"], keepAs: Shot("alice-menu"), whileWaiting: keepRunning);
         Click(alice, aliceWindow, Exit, keepRunning);
         alice.WaitForOutput("Back Button clicked", whileWaiting: keepRunning);
         Pump(headless, () => InLobby(headless) && Arena(headless).Length == 0 && LobbyRows(headless).Count == 3
