@@ -5,14 +5,16 @@
 set -eu
 cd "$(dirname "$0")/../.."
 frames="${1:-600}"
-dotnet build -c Release src/Tessix.App -v q -nologo > /dev/null
-app=src/Tessix.App/bin/Release/net10.0/Tessix.App.dll
-for scene in --demo --bench-scene; do
+dotnet build -c Release bench/Tessix.DemoRoom -v q -nologo > /dev/null
+room=bench/Tessix.DemoRoom/bin/Release/net10.0/Tessix.DemoRoom.dll
+for scene in demo bench-scene; do
   for msaa in "" --no-msaa; do
     for repaint in "" --repaint-every-frame; do
-      [ "$scene" = --demo ] && [ -n "$repaint" ] && continue
+      [ "$scene" = demo ] && [ -n "$repaint" ] && continue
+      scene_option=""
+      [ "$scene" = bench-scene ] && scene_option=--bench-scene
       printf '%s %s %s: ' "$scene" "${msaa:-msaa}" "${repaint:-repaint-on-change}"
-      dotnet "$app" $scene $msaa $repaint --no-audio --bench "$frames" 2>/dev/null | grep '^bench scene='
+      dotnet "$room" $scene_option $msaa $repaint --no-audio --bench "$frames" 2>/dev/null | grep '^bench scene='
     done
   done
 done

@@ -27,7 +27,17 @@ internal sealed class RaylibInput
     private bool cursorVisible = true;
     private int framesRead;
 
-    public RaylibInput(EngineHost host) => this.host = host;
+    private readonly GlfwMouseButtonHook? mouseButtons;
+
+    /// <summary>Made once the window is open: the mouse buttons are hooked in the window system where that works.</summary>
+    public RaylibInput(EngineHost host)
+    {
+        this.host = host;
+        mouseButtons = GlfwMouseButtonHook.TryInstall(host, out var reason);
+        host.Log.Write(LogLevel.Info, mouseButtons is null
+            ? $"Mouse buttons are read once a frame ({reason}): a click shorter than a frame can be missed."
+            : "Mouse buttons are queued from the window system: a click within one frame counts.");
+    }
 
     public unsafe void Read()
     {
@@ -35,9 +45,7 @@ internal sealed class RaylibInput
         state.BeginFrame();
         foreach (var (key, device) in KeyMap.Pairs)
             state.SetKey(key, RL.IsKeyDown(device));
-        state.SetMouseButton(0, RL.IsMouseButtonDown(MouseButton.Left));
-        state.SetMouseButton(1, RL.IsMouseButtonDown(MouseButton.Right));
-        state.SetMouseButton(2, RL.IsMouseButtonDown(MouseButton.Middle));
+        ReadMouseButtons(state);
 
         var height = RL.GetScreenHeight();
         var raw = RL.GetMousePosition();
@@ -68,6 +76,23 @@ internal sealed class RaylibInput
         ReadGamepads(state);
         ApplyCursor(state);
         framesRead++;
+    }
+
+    // One queued edge per button and frame, so a press and release that came within one frame still make a click.
+    private void ReadMouseButtons(InputState state)
+    {
+        if (mouseButtons is null)
+        {
+            state.SetMouseButton(0, RL.IsMouseButtonDown(MouseButton.Left));
+            state.SetMouseButton(1, RL.IsMouseButtonDown(MouseButton.Right));
+            state.SetMouseButton(2, RL.IsMouseButtonDown(MouseButton.Middle));
+            return;
+        }
+        for (var button = 0; button < InputState.MouseButtonCount; button++)
+        {
+            if (mouseButtons.TryTakeEdge(button, out var pressed))
+                state.SetMouseButton(button, pressed);
+        }
     }
 
     private unsafe void ReadGamepads(InputState state)

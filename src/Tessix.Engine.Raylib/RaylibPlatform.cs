@@ -108,7 +108,10 @@ public sealed class RaylibPlatform : IFramePlatform, IDisposable
             Frames.Add(now - lastFrameStart);
         lastFrameStart = now;
         if (RL.IsWindowResized() || RL.GetScreenWidth() != host.Screen.Width || RL.GetScreenHeight() != host.Screen.Height)
+        {
             host.Screen.Resize(RL.GetScreenWidth(), RL.GetScreenHeight());
+            host.Log.Write(LogLevel.Info, $"Window size: {host.Screen.Width}x{host.Screen.Height}.");
+        }
         input.Read();
         var state = InputState.For(host);
         if (state.GetKeyDown(KeyCode.F11))

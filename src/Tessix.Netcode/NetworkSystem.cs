@@ -19,6 +19,7 @@ public sealed class NetworkSystem : IHostSystem
     private readonly ProtocolLimits limits = ProtocolLimits.Default;
     private float lastStreamTime = float.NegativeInfinity;
     private bool waitingForSceneLoad;
+    private string? sceneLoading;
 
     public NetworkSystem(EngineHost host, RoomClient client)
     {
@@ -126,6 +127,7 @@ public sealed class NetworkSystem : IHostSystem
     public void LoadLevel(string sceneName)
     {
         Client.ShareLoadedScene(sceneName);
+        sceneLoading = sceneName;
         host.Scenes.LoadScene(sceneName);
     }
 
@@ -345,14 +347,22 @@ public sealed class NetworkSystem : IHostSystem
             return;
         }
 
+        // The creator of a room shares its scene before the room-joined report comes: that load is under way.
+        if (sceneLoading == scene)
+        {
+            return;
+        }
+
         // Hold what arrives next (the room's objects) until the scene is there to hold them.
         Client.IsMessageQueueRunning = false;
         waitingForSceneLoad = true;
+        sceneLoading = scene;
         host.Scenes.LoadScene(scene);
     }
 
     private void ResumeAfterSceneLoad()
     {
+        sceneLoading = null;
         if (waitingForSceneLoad)
         {
             waitingForSceneLoad = false;

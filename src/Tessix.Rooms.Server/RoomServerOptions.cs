@@ -50,7 +50,8 @@ public sealed record RoomServerOptions
     public TimeSpan DisconnectTimeout { get; init; } = TimeSpan.FromSeconds(5);
 
     /// <summary>An extra transport layer under the server (tests drop datagrams with one); clients must use the same kind.</summary>
-    public PacketLayerBase? PacketLayer { get; init; }
+    /// <remarks>Internal so the transport's types stay out of what the server offers its callers.</remarks>
+    internal PacketLayerBase? PacketLayer { get; init; }
 
     /// <summary>Transport packets kept for reuse; a busy server relays hundreds of thousands a second.</summary>
     public int PacketPoolSize { get; init; } = 16384;

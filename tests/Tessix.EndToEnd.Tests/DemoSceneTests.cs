@@ -1,6 +1,5 @@
-using System.Diagnostics;
 using System.Numerics;
-using Tessix.App;
+using Tessix.DemoRoom;
 
 namespace Tessix.EndToEnd.Tests;
 
@@ -11,8 +10,8 @@ public sealed class DemoSceneTests
     private static PngImage Screenshot(int factor, out string path)
     {
         path = TempFile(".png");
-        var (code, output) = AppProcess.Run(
-            ["--demo", "--no-audio", "--screenshot", path, "--screenshot-factor", factor.ToString(), "--quit-after-frames", "20"]);
+        var (code, output) = AppProcess.RunDemoRoom(
+            ["--no-audio", "--screenshot", path, "--screenshot-factor", factor.ToString(), "--quit-after-frames", "20"]);
         Assert.True(code == 0, $"exit code {code}. Output:\n{output}");
         Assert.True(File.Exists(path), $"no screenshot at {path}. Output:\n{output}");
         Assert.Contains("Screenshot saved", output);
@@ -72,9 +71,11 @@ public sealed class DemoSceneTests
     public void The_game_window_opens_on_the_menu_scene_with_the_frame_rate()
     {
         var path = TempFile(".png");
-        var (code, output) = AppProcess.Run(["--no-audio", "--screenshot", path, "--quit-after-frames", "30"]);
-        Assert.True(code == 0, $"exit code {code}. Output:\n{output}");
-        Assert.Contains("Scene 'Menu' loaded.", output);
+        using var app = AppProcess.Start(["--no-audio", "--stats", "--screenshot", path]);
+        app.WaitForOutput("Scene 'Menu' loaded.");
+        // The screenshot is taken as the game stops.
+        var code = app.Terminate();
+        Assert.True(code == 0, $"exit code {code}. Output:\n{app.Output}");
         Assert.Matches(@"\d+ FPS", Ocr(path));
         File.Delete(path);
     }
@@ -84,8 +85,8 @@ public sealed class DemoSceneTests
     {
         var emptyFolder = Directory.CreateTempSubdirectory("tessix-no-fonts-").FullName;
         var path = TempFile(".png");
-        var (code, output) = AppProcess.Run(
-            ["--demo", "--no-audio", "--screenshot", path, "--quit-after-frames", "10"],
+        var (code, output) = AppProcess.RunDemoRoom(
+            ["--no-audio", "--screenshot", path, "--quit-after-frames", "10"],
             new Dictionary<string, string?> { ["TESSIX_FONT_DIR"] = emptyFolder });
         Directory.Delete(emptyFolder);
         Assert.True(code == 0, $"exit code {code}. Output:\n{output}");
@@ -105,14 +106,5 @@ public sealed class DemoSceneTests
         _ => false,
     };
 
-    private static string Ocr(string path)
-    {
-        var start = new ProcessStartInfo("tesseract") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(path);
-        start.ArgumentList.Add("stdout");
-        using var process = Process.Start(start)!;
-        var text = process.StandardOutput.ReadToEnd();
-        process.WaitForExit();
-        return text;
-    }
+    private static string Ocr(string path) => Tool.Run("tesseract", path, "stdout");
 }

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Tessix.App;
+using Tessix.DemoRoom;
 using Tessix.Engine;
 using Tessix.Engine.Rendering;
 

@@ -29,8 +29,8 @@ public sealed class LobbyWindowTests
     // The own row's join button: rows stack from the top of the player list, 70 units high, 8 apart.
     private static (float X, float Y) JoinOfRow(int row) => (130f, 175f - row * 78f);
 
-    /// <summary>Where the screenshots of the lobby are kept for a look.</summary>
-    public static string ShotFolder => Path.Combine(Path.GetTempPath(), "tessix-lobby-shots");
+    /// <summary>Where the screenshots of the lobby are kept for a look: a folder for each test run, so runs side by side keep theirs apart.</summary>
+    public static string ShotFolder { get; } = Path.Combine(Path.GetTempPath(), "tessix-lobby-shots", $"{DateTime.Now:yyyyMMdd-HHmmss}-{Environment.ProcessId}");
 
     [WindowFact("xdotool", "import", "tesseract")]
     public void Two_windows_and_a_headless_game_meet_in_one_lobby_with_names_colours_and_ready_states()
@@ -42,25 +42,26 @@ public sealed class LobbyWindowTests
         string[] common = ["--no-audio", "--no-msaa", "--fps", "30", "--server", "127.0.0.1:" + port];
 
         using var alice = AppProcess.Start([.. common, "--name", "Alice"]);
-        var aliceWindow = OpenWindow(alice, []);
-        Click(aliceWindow, Online);
+        var aliceWindow = OpenWindow(alice);
+        Click(alice, aliceWindow, Online);
         alice.WaitForOutput("Connected to server");
-        Click(aliceWindow, CreateMatch);
+        Click(alice, aliceWindow, CreateMatch);
         alice.WaitForOutput("Activated Map is Courtyard");
-        Click(aliceWindow, Apply);
+        Click(alice, aliceWindow, Apply);
         alice.WaitForOutput("IsLocalPlayer");
 
         using var bob = AppProcess.Start([.. common, "--name", "Bob"]);
-        var bobWindow = OpenWindow(bob, [aliceWindow]);
-        Click(bobWindow, Online);
+        var bobWindow = OpenWindow(bob);
+        Click(bob, bobWindow, Online);
         bob.WaitForOutput("Connected to server");
-        Click(bobWindow, QuickMatch);
+        Click(bob, bobWindow, QuickMatch);
         bob.WaitForOutput("IsLocalPlayer");
 
         // The third game: headless, in this process and composed as the app composes it, with no account name, so
         // the master hands it a built-in one.
         using var games = new GameRig(withServer: false) { ServerPort = port };
         var headless = games.AddGame("headless");
+        Action keepRunning = () => Step(headless);
         Pump(headless, () => In(headless, () => NetworkController.Instance!.ActiveState == NetworkState.CONNECTED_TO_MASTER), "the headless game connects",
             start: () => TessixGameModel.Instance!.ChangeState(new TessixOnlineState()));
         Pump(headless, () => In(headless, () => TessixLobbyManager.Instance!.MatchLobby!.LobbyPlayers.Count == 3
@@ -69,46 +70,39 @@ public sealed class LobbyWindowTests
         var records = In(headless, () => TessixLobbyManager.Instance!.MatchLobby!.LobbyPlayers.Select(r => (r.PlayerInfo.Name, r.PlayerInfo.Color)).OrderBy(r => r.Name).ToArray());
         Assert.Equal([("Alice", PlayerTheme.RED), ("Bob", PlayerTheme.GREEN), ("James", PlayerTheme.BLUE)], records);
 
-        // Bob joins; everyone sees him ready.
-        Pump(headless, TimeSpan.FromSeconds(1));
-        // Each game shows its own row first: it was there before the room's others arrived.
-        Click(bobWindow, JoinOfRow(0), headless);
+        // Each window has the other two rows before Bob joins; each game shows its own row first.
+        foreach (var window in new[] { alice, bob })
+            window.WaitFor(output => AppProcess.LinesWith(output, "IsRemotePlayer") >= 2, "list two remote rows", whileWaiting: keepRunning);
+        Click(bob, bobWindow, JoinOfRow(0), keepRunning);
         Pump(headless, () => In(headless, () => TessixLobbyManager.Instance!.MatchLobby!.LobbyPlayers.Single(r => r.PlayerInfo.Name == "Bob").PlayerInfo.Ready),
             "Bob's ready record arrives");
-        Pump(headless, TimeSpan.FromSeconds(1));
 
-        var aliceText = Read(aliceWindow, "alice", headless);
-        var bobText = Read(bobWindow, "bob", headless);
-        foreach (var text in new[] { aliceText, bobText })
-        {
-            Assert.Contains("Match Lobby", text);
-            Assert.Contains("Alice", text);
-            Assert.Contains("Bob", text);
-            Assert.Contains("James", text);
-            Assert.Contains("Ready", text);
-        }
-        Assert.Contains("Waiting", aliceText);
-        Assert.Contains("Join", aliceText);
-        Assert.Contains("Change Map", aliceText);
+        string[] everyone = ["Match Lobby", "Alice", "Bob", "James", "Ready"];
+        ReadUntil(alice, aliceWindow, [.. everyone, "Waiting", "Join", "Change Map"], keepAs: Shot("alice"), crop: Rows, whileWaiting: keepRunning);
+        ReadUntil(bob, bobWindow, everyone, keepAs: Shot("bob"), crop: Rows, whileWaiting: keepRunning);
 
         // The master opens the game-mode dropdown with the laser and picks team deathmatch: teams by the rule.
-        Click(aliceWindow, GameModeDropdown, headless);
-        Click(aliceWindow, GameModeItem(1), headless);
-        alice.WaitForOutput("GameMode TDM Selected from Dropdown");
+        Click(alice, aliceWindow, GameModeDropdown, keepRunning);
+        Click(alice, aliceWindow, GameModeItem(1), keepRunning);
+        alice.WaitForOutput("GameMode TDM Selected from Dropdown", whileWaiting: keepRunning);
         Pump(headless, () => In(headless, () => TessixLobbyManager.Instance!.MatchLobby!.LobbyPlayers.All(r => r.PlayerInfo.Team is not null)), "teams arrive");
         var teams = In(headless, () => TessixLobbyManager.Instance!.MatchLobby!.LobbyPlayers.Select(r => (r.PlayerInfo.Name, r.PlayerInfo.Team)).OrderBy(r => r.Name).ToArray());
         Assert.Equal([("Alice", "RED"), ("Bob", "BLUE"), ("James", "RED")], teams);
-        bob.WaitForOutput("SetInternalGameMode(TDM)");
-        Assert.Contains("Team DM", Read(aliceWindow, "alice-tdm", headless));
-        Assert.Contains("Blue", Read(bobWindow, "bob-tdm", headless));
+        bob.WaitForOutput("SetInternalGameMode(TDM)", whileWaiting: keepRunning);
+        ReadUntil(alice, aliceWindow, ["Team DM"], keepAs: Shot("alice-tdm"), crop: Rows, whileWaiting: keepRunning);
+        ReadUntil(bob, bobWindow, ["Blue"], keepAs: Shot("bob-tdm"), crop: Rows, whileWaiting: keepRunning);
 
         // The headless game leaves: its row goes from both windows.
         games.Close(headless);
         alice.WaitForOutput("Removing Player from MatchLobby PlayerLobbyList");
         bob.WaitForOutput("Removing Player from MatchLobby PlayerLobbyList");
-        Thread.Sleep(800);
-        Assert.DoesNotContain("James", Read(aliceWindow, "alice-two", null));
+        ReadUntil(alice, aliceWindow, ["Alice", "Bob"], absent: ["James"], keepAs: Shot("alice-two"), crop: Rows);
     }
+
+    // The rows' light names on their tinted backgrounds read best cut out, enlarged and inverted.
+    private const string Rows = "340x100+400+270";
+
+    private static string Shot(string name) => Path.Combine(ShotFolder, $"lobby-{name}");
 
     private static T In<T>(EngineHost host, Func<T> read)
     {
@@ -116,7 +110,10 @@ public sealed class LobbyWindowTests
             return read();
     }
 
-    /// <summary>Runs the headless game in real time (it talks to a real server) until the condition holds.</summary>
+    /// <summary>
+    /// Runs the headless game in real time (it talks to a real server) until the condition holds, at 30 frames
+    /// a second: the pause between two frames is its frame clock, as the app's headless host keeps one.
+    /// </summary>
     private static void Pump(EngineHost host, Func<bool> condition, string what, Action? start = null, double timeoutSeconds = 30)
     {
         if (start is not null)
@@ -126,41 +123,23 @@ public sealed class LobbyWindowTests
         {
             if (watch.Elapsed.TotalSeconds > timeoutSeconds)
                 throw new TimeoutException($"Timed out waiting until: {what}");
-            host.Step(1f / 30f);
-            Thread.Sleep(33);
+            var frameStart = headlessClock.Elapsed;
+            Step(host);
+            var rest = FrameTime - (headlessClock.Elapsed - frameStart);
+            if (rest > TimeSpan.Zero)
+                Thread.Sleep(rest);
         }
     }
 
-    private static void Pump(EngineHost host, TimeSpan duration)
-    {
-        var watch = Stopwatch.StartNew();
-        Pump(host, () => watch.Elapsed >= duration, "time passes");
-    }
+    private static readonly TimeSpan FrameTime = TimeSpan.FromSeconds(1.0 / 30.0);
+    private static readonly Stopwatch headlessClock = Stopwatch.StartNew();
+    private static TimeSpan lastHeadlessFrame;
 
-    private static void Click(string window, (float X, float Y) canvasPoint, EngineHost? keepRunning = null) =>
-        MenuWindowDriver.Click(window, canvasPoint, milliseconds => Wait(milliseconds, keepRunning));
-
-    private static void Wait(int milliseconds, EngineHost? keepRunning)
+    /// <summary>One frame of the headless game, stepped by the real time since its last one (waits on the windows call it once a frame).</summary>
+    private static void Step(EngineHost host)
     {
-        if (keepRunning is null)
-            Thread.Sleep(milliseconds);
-        else
-            Pump(keepRunning, TimeSpan.FromMilliseconds(milliseconds));
-    }
-
-    /// <summary>The window's text by OCR (as it is and as a high-contrast enlargement); the screenshot is kept in <see cref="ShotFolder"/>.</summary>
-    private static string Read(string window, string name, EngineHost? keepRunning)
-    {
-        Run("xdotool", "windowraise", window);
-        Run("xdotool", "mousemove", "--window", window, "100", "650");
-        Wait(800, keepRunning);
-        var shot = Path.Combine(ShotFolder, $"lobby-{name}.png");
-        var contrast = Path.Combine(ShotFolder, $"lobby-{name}.contrast.png");
-        Run("import", "-window", window, shot);
-        var rows = Path.Combine(ShotFolder, $"lobby-{name}.rows.png");
-        Run("convert", shot, "-resize", "200%", "-colorspace", "Gray", "-threshold", "70%", "-negate", contrast);
-        // The rows' light names on their tinted backgrounds read best cut out, enlarged and inverted.
-        Run("convert", shot, "-crop", "340x100+400+270", "+repage", "-resize", "300%", "-colorspace", "Gray", "-negate", rows);
-        return Run("tesseract", shot, "stdout") + "\n" + Run("tesseract", contrast, "stdout") + "\n" + Run("tesseract", rows, "stdout");
+        var now = headlessClock.Elapsed;
+        host.Step((float)Math.Clamp((now - lastHeadlessFrame).TotalSeconds, 1.0 / 120.0, 0.1));
+        lastHeadlessFrame = now;
     }
 }

@@ -21,18 +21,16 @@ public sealed class MenuFlowTests
     public void Offline_then_a_map_then_apply_loads_the_arena()
     {
         using var app = AppProcess.Start(["--no-audio", "--no-msaa", "--fps", "30", "--name", "Solo"]);
-        var window = OpenWindow(app, []);
-        Assert.Contains("Main Menu", Read(window));
+        var window = OpenWindow(app);
+        ReadUntil(app, window, ["Main Menu"]);
 
-        Click(window, Offline);
+        Click(app, window, Offline);
         app.WaitForOutput("Activated Map is Courtyard");
-        var mapSelection = Read(window);
-        Assert.Contains("Map Selection", mapSelection);
-        Assert.Contains("Apply", mapSelection);
+        ReadUntil(app, window, ["Map Selection", "Apply"]);
 
-        Click(window, SecondMapTile);
+        Click(app, window, SecondMapTile);
         app.WaitForOutput("Activated Map is Foundry");
-        Click(window, Apply);
+        Click(app, window, Apply);
         app.WaitForOutput("Scene 'Foundry' loaded");
     }
 
@@ -45,50 +43,23 @@ public sealed class MenuFlowTests
         string[] common = ["--no-audio", "--no-msaa", "--fps", "30", "--server", "127.0.0.1:" + port];
 
         using var alice = AppProcess.Start([.. common, "--name", "Alice"]);
-        var aliceWindow = OpenWindow(alice, []);
-        Click(aliceWindow, Online);
+        var aliceWindow = OpenWindow(alice);
+        Click(alice, aliceWindow, Online);
         alice.WaitForOutput("Connected to server");
-        var onlineMenu = Read(aliceWindow);
-        Assert.Contains("Quick Match", onlineMenu);
-        Assert.Contains("Find Match", onlineMenu);
-        Click(aliceWindow, CreateMatch);
+        ReadUntil(alice, aliceWindow, ["Quick Match", "Find Match"]);
+        Click(alice, aliceWindow, CreateMatch);
         alice.WaitForOutput("Activated Map is Courtyard");
-        Assert.Contains("Map Selection", Read(aliceWindow));
-        Click(aliceWindow, Apply);
+        ReadUntil(alice, aliceWindow, ["Map Selection"]);
+        Click(alice, aliceWindow, Apply);
         alice.WaitForOutput("Scene 'Courtyard' loaded");
 
         using var bob = AppProcess.Start([.. common, "--name", "Bob"]);
-        var bobWindow = OpenWindow(bob, [aliceWindow]);
-        Click(bobWindow, Online);
+        var bobWindow = OpenWindow(bob);
+        Click(bob, bobWindow, Online);
         bob.WaitForOutput("Connected to server");
-        Click(bobWindow, FindMatch);
-        Thread.Sleep(500);
-        var serverList = Read(bobWindow);
-        Assert.Contains("Server List", serverList);
-        Assert.Contains("Join", serverList);
-        Click(bobWindow, FirstRowJoin);
+        Click(bob, bobWindow, FindMatch);
+        ReadUntil(bob, bobWindow, ["Server List", "Join"]);
+        Click(bob, bobWindow, FirstRowJoin);
         bob.WaitForOutput("Scene 'Courtyard' loaded");
-    }
-
-    /// <summary>The window's text by OCR: once as it is and once as a high-contrast enlargement, for the light captions on buttons.</summary>
-    private static string Read(string window)
-    {
-        Run("xdotool", "windowraise", window);
-        // The pointer ring must not cover a caption: aim the laser off the menu window first.
-        Run("xdotool", "mousemove", "--window", window, "100", "650");
-        Thread.Sleep(500);
-        var shot = Path.Combine(Path.GetTempPath(), $"tessix-menu-{Guid.NewGuid()}.png");
-        var contrast = Path.ChangeExtension(shot, ".contrast.png");
-        try
-        {
-            Run("import", "-window", window, shot);
-            Run("convert", shot, "-resize", "200%", "-colorspace", "Gray", "-threshold", "70%", "-negate", contrast);
-            return Run("tesseract", shot, "stdout") + "\n" + Run("tesseract", contrast, "stdout");
-        }
-        finally
-        {
-            File.Delete(shot);
-            File.Delete(contrast);
-        }
     }
 }

@@ -1,5 +1,9 @@
-using System.Diagnostics;
-using Tessix.App;
+using System.Globalization;
+using System.Numerics;
+using System.Text.RegularExpressions;
+using Tessix.DemoRoom;
+
+using static Tessix.EndToEnd.Tests.MenuWindowDriver;
 
 namespace Tessix.EndToEnd.Tests;
 
@@ -11,21 +15,17 @@ public sealed class PointerPanelTests
     public void A_mouse_click_through_the_laser_clicks_the_pointer_test_button()
     {
         var path = Path.Combine(Path.GetTempPath(), $"tessix-pointer-{Guid.NewGuid()}.png");
-        using var app = AppProcess.Start(["--demo", "--no-audio", "--fps", "60", "--screenshot", path, "--quit-after-frames", "420"]);
-        app.WaitForOutput("Window open");
-        var window = Xdotool("search", "--sync", "--name", "^Tessix$").Trim().Split('\n')[0];
-        Xdotool("windowfocus", "--sync", window);
-        var (x, y) = DemoView.PixelOf(PointerTestPanel.WorldPoint(PointerTestPanel.ButtonCentre));
-        Xdotool("mousemove", "--window", window, x.ToString(), y.ToString());
-        Thread.Sleep(400);
-        Xdotool("mousedown", "1");
-        Thread.Sleep(200);
-        Xdotool("mouseup", "1");
-
-        var code = app.WaitForExit(60);
-        Assert.True(code == 0, $"exit code {code}. Output:\n{app.Output}");
+        using var app = AppProcess.StartDemoRoom(["--no-audio", "--fps", "60", "--screenshot", path]);
+        var window = WindowOf(app);
+        Tool.Run("xdotool", "windowfocus", "--sync", window);
+        var (x, y) = Pixel(PointerTestPanel.ButtonCentre);
+        app.WaitForNext($"{PointerTestPanel.ButtonClickedLog} (", () => ClickPixel(app, window, x, y));
         Assert.Contains($"{PointerTestPanel.ButtonClickedLog} (1)", app.Output);
 
+        // The screenshot is taken as the room stops, with the laser still on the button.
+        var code = app.Terminate();
+        Assert.True(code == 0, $"exit code {code}. Output:\n{app.Output}");
+        Assert.Contains("Screenshot saved", app.Output);
         // The ring sits on the hit point: near-white pixels around the cursor, on the blue button.
         var image = PngImage.Load(path);
         var white = 0;
@@ -46,72 +46,52 @@ public sealed class PointerPanelTests
     [WindowFact("xdotool")]
     public void The_toggle_the_list_and_the_text_field_work_through_the_laser()
     {
-        using var app = AppProcess.Start(["--demo", "--no-audio", "--fps", "60", "--quit-after-frames", "720"]);
-        app.WaitForOutput("Window open");
-        var window = Xdotool("search", "--sync", "--name", "^Tessix$").Trim().Split('\n')[0];
-        Xdotool("windowfocus", "--sync", window);
-        Thread.Sleep(1000);
+        using var app = AppProcess.StartDemoRoom(["--no-audio", "--fps", "60"]);
+        var window = WindowOf(app);
+        Tool.Run("xdotool", "windowfocus", "--sync", window);
 
-        Click(window, PointerTestPanel.ToggleCentre);
-        var (x, y) = Pixel(PointerTestPanel.ListRowCentre(2));
+        Click(app, window, PointerTestPanel.ToggleCentre);
+        app.WaitForOutput(PointerTestPanel.ToggleLog + "on");
+
+        // Drag the list up by the laser: the press lands on a row, a short move starts the drag, and one long
+        // move scrolls the list, which says where its rows went; the button goes up only then.
+        var (x, y) = Pixel(PointerTestPanel.ListRowCentre(3));
         Move(window, x, y);
-        Xdotool("mousedown", "1");
-        Thread.Sleep(100);
-        for (var dy = 5; dy <= 60; dy += 5)
-        {
-            Move(window, x, y - dy, 40);
-        }
-        Thread.Sleep(100);
-        Xdotool("mouseup", "1");
-        Thread.Sleep(300);
-        Click(window, PointerTestPanel.ListRowCentre(0));
-        Click(window, PointerTestPanel.TextFieldCentre);
-        // Letters that the desktop headset's key map leaves alone.
-        Xdotool("type", "--delay", "80", "nico");
-        Thread.Sleep(200);
-        Xdotool("keydown", "Return");
-        Thread.Sleep(200);
-        Xdotool("keyup", "Return");
+        Press(app);
+        app.WaitForNext("UI drag '", () => Move(window, x, y - 25));
+        Move(window, x, y - 65);
+        app.WaitFor(output => RowsShown(output).First > 1, "show later rows of the dragged list");
+        app.WaitForNext("UI drag end '", () => Tool.Run("xdotool", "mouseup", "1"));
 
-        var code = app.WaitForExit(60);
+        // The list stops where the drag leaves it: click the first row it shows, where it says that row is.
+        var (first, centre) = RowsShown(app.Output);
+        app.WaitForNext(PointerTestPanel.ListItemLog, () => Click(app, window, PointerTestPanel.ListCentre + new Vector2(0f, centre)));
+        Assert.Contains($"{PointerTestPanel.ListItemLog}{first} clicked", app.Output);
+
+        Click(app, window, PointerTestPanel.TextFieldCentre);
+        // Letters that the desktop headset's key map leaves alone; Return ends the edit.
+        Tool.Run("xdotool", "type", "--delay", "80", "nico");
+        PressKey(app, "Return", PointerTestPanel.TextLog + "\"nico\"");
+
+        var code = app.Terminate();
         Assert.True(code == 0, $"exit code {code}. Output:\n{app.Output}");
-        Assert.Contains(PointerTestPanel.ToggleLog + "on", app.Output);
-        Assert.Contains(PointerTestPanel.TextLog + "\"nico\"", app.Output);
-        var item = System.Text.RegularExpressions.Regex.Match(app.Output, PointerTestPanel.ListItemLog + "(\\d+) clicked");
-        Assert.True(item.Success, $"no list item clicked. Output:\n{app.Output}");
-        Assert.True(int.Parse(item.Groups[1].Value) > 1, $"the list did not scroll: item {item.Groups[1].Value} was under the top row");
     }
 
-    private static (int X, int Y) Pixel(System.Numerics.Vector2 canvasUnits) => DemoView.PixelOf(PointerTestPanel.WorldPoint(canvasUnits));
-
-    private static void Move(string window, int x, int y, int settleMilliseconds = 300)
+    // The first row the list shows and its centre (list units up from the list's centre), from the last time it said.
+    private static (int First, float Centre) RowsShown(string output)
     {
-        Xdotool("mousemove", "--window", window, x.ToString(), y.ToString());
-        Thread.Sleep(settleMilliseconds);
+        var shown = Regex.Matches(output, Regex.Escape(PointerTestPanel.ListShowsLog) + @"(-?\d+) to -?\d+, item -?\d+ at (-?\d+)");
+        return shown.Count == 0 ? (0, 0f) : (int.Parse(shown[^1].Groups[1].Value, CultureInfo.InvariantCulture), float.Parse(shown[^1].Groups[2].Value, CultureInfo.InvariantCulture));
     }
 
-    // Held across several frames: a press and release within one frame would not be seen.
-    private static void Click(string window, System.Numerics.Vector2 canvasUnits)
+    private static void Click(AppProcess app, string window, Vector2 canvasUnits)
     {
         var (x, y) = Pixel(canvasUnits);
-        Move(window, x, y);
-        Xdotool("mousedown", "1");
-        Thread.Sleep(250);
-        Xdotool("mouseup", "1");
-        Thread.Sleep(300);
+        ClickPixel(app, window, x, y);
     }
 
-    private static string Xdotool(params string[] args)
-    {
-        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var arg in args)
-            start.ArgumentList.Add(arg);
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEnd();
-        var error = process.StandardError.ReadToEnd();
-        if (!process.WaitForExit(10_000))
-            throw new TimeoutException($"xdotool {string.Join(' ', args)} did not finish");
-        Assert.True(process.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed: {error}");
-        return output;
-    }
+    private static (int X, int Y) Pixel(Vector2 canvasUnits) => DemoView.PixelOf(PointerTestPanel.WorldPoint(canvasUnits));
+
+    private static void Move(string window, int x, int y) =>
+        Tool.Run("xdotool", "mousemove", "--window", window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
 }

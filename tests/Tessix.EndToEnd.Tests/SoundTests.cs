@@ -17,7 +17,7 @@ public sealed class SoundTests
     public void The_demo_sound_plays_on_a_null_sound_device()
     {
         var config = NullSoundConfig();
-        var (code, output) = AppProcess.Run(["--demo", "--quit-after-frames", "30"], new Dictionary<string, string?> { ["ALSA_CONFIG_PATH"] = config });
+        var (code, output) = AppProcess.RunDemoRoom(["--quit-after-frames", "30"], new Dictionary<string, string?> { ["ALSA_CONFIG_PATH"] = config });
         File.Delete(config);
         Assert.True(code == 0, $"exit code {code}. Output:\n{output}");
         Assert.Contains("Sound device ready.", output);
@@ -33,7 +33,7 @@ public sealed class SoundTests
     {
         var config = Path.Combine(Path.GetTempPath(), $"tessix-no-alsa-{Guid.NewGuid()}.conf");
         File.WriteAllText(config, "pcm.!default { type hw card 99 }\n");
-        var (code, output) = AppProcess.Run(["--demo", "--quit-after-frames", "30"], new Dictionary<string, string?> { ["ALSA_CONFIG_PATH"] = config });
+        var (code, output) = AppProcess.RunDemoRoom(["--quit-after-frames", "30"], new Dictionary<string, string?> { ["ALSA_CONFIG_PATH"] = config });
         File.Delete(config);
         Assert.True(code == 0, $"exit code {code}. Output:\n{output}");
         Assert.Single(Regex.Matches(output, "No sound device: sounds are silent."));

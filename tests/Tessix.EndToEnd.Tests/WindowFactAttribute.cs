@@ -15,7 +15,7 @@ public sealed class WindowFactAttribute : FactAttribute
         }
         foreach (var tool in tools)
         {
-            if (!Tools.Exists(tool))
+            if (!Tool.Exists(tool))
             {
                 Skip = $"'{tool}' is not installed (the CI set-up installs it).";
                 return;

@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using static Tessix.EndToEnd.Tests.MenuWindowDriver;
 
 namespace Tessix.EndToEnd.Tests;
 
@@ -8,25 +8,19 @@ public sealed class WindowLifecycleTests
     public void Escape_closes_the_window_cleanly()
     {
         // In the game Escape is the controller's Back button; the demo room keeps it as the close key.
-        using var app = AppProcess.Start(["--demo", "--no-audio"]);
-        app.WaitForOutput("Window open");
-        var window = Xdotool("search", "--sync", "--name", "^Tessix$").Trim().Split('\n')[0];
-        Xdotool("windowfocus", "--sync", window);
-        // Real key events go to the focused window; a key must be held across a frame to be seen.
-        Xdotool("keydown", "Escape");
-        Thread.Sleep(200);
-        Xdotool("keyup", "Escape");
+        using var app = AppProcess.StartDemoRoom(["--no-audio"]);
+        var window = WindowOf(app);
+        Tool.Run("xdotool", "windowfocus", "--sync", window);
+        PressKey(app, "Escape", "Window closed.");
         var code = app.WaitForExit(30);
         Assert.True(code == 0, $"exit code {code}. Output:\n{app.Output}");
-        Assert.Contains("Window closed.", app.Output);
     }
 
     [WindowFact("xdotool")]
     public void The_close_button_closes_the_window_cleanly()
     {
-        using var app = AppProcess.Start(["--demo", "--no-audio"]);
-        app.WaitForOutput("Window open");
-        var window = Xdotool("search", "--sync", "--name", "^Tessix$").Trim().Split('\n')[0];
+        using var app = AppProcess.StartDemoRoom(["--no-audio"]);
+        var window = WindowOf(app);
         WindowManagerClose.Send(ulong.Parse(window));
         var code = app.WaitForExit(30);
         Assert.True(code == 0, $"exit code {code}. Output:\n{app.Output}");
@@ -37,16 +31,16 @@ public sealed class WindowLifecycleTests
     public void A_resized_window_draws_and_captures_at_its_new_size()
     {
         var path = Path.Combine(Path.GetTempPath(), $"tessix-{Guid.NewGuid()}.png");
-        using var app = AppProcess.Start(["--demo", "--no-audio", "--fps", "60", "--screenshot", path, "--quit-after-frames", "240"]);
-        app.WaitForOutput("Window open");
-        var window = Xdotool("search", "--sync", "--name", "^Tessix$").Trim().Split('\n')[0];
-        Xdotool("windowsize", "--sync", window, "960", "540");
-        var code = app.WaitForExit(60);
+        using var app = AppProcess.StartDemoRoom(["--no-audio", "--fps", "60", "--screenshot", path]);
+        var window = WindowOf(app);
+        Tool.Run("xdotool", "windowsize", "--sync", window, "960", "540");
+        app.WaitForOutput("Window size: 960x540.");
+        var code = app.Terminate();
         Assert.True(code == 0, $"exit code {code}. Output:\n{app.Output}");
         var image = PngImage.Load(path);
         Assert.Equal((960, 540), (image.Width, image.Height));
         // The camera keeps its field of view: the sphere stays where the maths says for the new size.
-        var (x, y) = DemoView.PixelOf(Tessix.App.DemoLayout.GreenSphere, 960, 540);
+        var (x, y) = DemoView.PixelOf(Tessix.DemoRoom.DemoLayout.GreenSphere, 960, 540);
         var p = image[x, y];
         Assert.True(p.G > 120 && p.G > p.R * 2, $"sphere pixel ({x}, {y}) is {p}");
         File.Delete(path);
@@ -56,24 +50,24 @@ public sealed class WindowLifecycleTests
     public void F11_turns_a_small_window_into_a_fullscreen_one()
     {
         var path = Path.Combine(Path.GetTempPath(), $"tessix-{Guid.NewGuid()}.png");
-        using var app = AppProcess.Start(["--demo", "--no-audio", "--fps", "60", "--screenshot", path, "--quit-after-frames", "900"]);
-        app.WaitForOutput("Window open");
-        var window = Xdotool("search", "--sync", "--name", "^Tessix$").Trim().Split('\n')[0];
-        Xdotool("windowsize", "--sync", window, "800", "450");
-        Xdotool("windowfocus", "--sync", window);
-        // On a busy machine a key can reach the window before it takes focus: press again until it is seen.
-        for (var attempt = 0; attempt < 3 && !app.Output.Contains("Fullscreen", StringComparison.Ordinal); attempt++)
+        using var app = AppProcess.StartDemoRoom(["--no-audio", "--fps", "60", "--screenshot", path]);
+        var window = WindowOf(app);
+        Tool.Run("xdotool", "windowsize", "--sync", window, "800", "450");
+        app.WaitForOutput("Window size: 800x450.");
+        Tool.Run("xdotool", "windowfocus", "--sync", window);
+        // On a busy machine a key can reach the window before it takes focus: press again while it is not seen.
+        for (var attempt = 1; !app.Output.Contains("Fullscreen", StringComparison.Ordinal); attempt++)
         {
-            Thread.Sleep(200);
-            Xdotool("keydown", "F11");
-            Thread.Sleep(200);
-            Xdotool("keyup", "F11");
-            var waited = System.Diagnostics.Stopwatch.StartNew();
-            while (!app.Output.Contains("Fullscreen", StringComparison.Ordinal) && waited.Elapsed.TotalSeconds < 3)
-                Thread.Sleep(50);
+            try
+            {
+                PressKey(app, "F11", "Fullscreen", timeoutSeconds: 10);
+            }
+            catch (TimeoutException) when (attempt < 3)
+            {
+            }
         }
         Assert.Contains("Fullscreen on: 1280x720.", app.Output);
-        var code = app.WaitForExit(60);
+        var code = app.Terminate();
         Assert.True(code == 0, $"exit code {code}. Output:\n{app.Output}");
         var image = PngImage.Load(path);
         // Xvfb's one screen is 1280x720.
@@ -85,20 +79,13 @@ public sealed class WindowLifecycleTests
     [WindowFact("xdotool")]
     public void A_mouse_click_on_the_demo_menu_button_plays_its_sound()
     {
-        using var app = AppProcess.Start(["--demo", "--no-audio"]);
-        app.WaitForOutput("Window open");
-        var window = Xdotool("search", "--sync", "--name", "^Tessix$").Trim().Split('\n')[0];
-        Xdotool("windowfocus", "--sync", window);
-        var (x, y) = DemoView.PixelOf(DemoView.MenuPoint(Tessix.App.DemoLayout.PlayButton));
-        Xdotool("mousemove", "--window", window, x.ToString(), y.ToString());
-        Thread.Sleep(300);
-        Xdotool("mousedown", "1");
-        Thread.Sleep(200);
-        Xdotool("mouseup", "1");
-        Thread.Sleep(300);
-        Xdotool("keydown", "Escape");
-        Thread.Sleep(200);
-        Xdotool("keyup", "Escape");
+        using var app = AppProcess.StartDemoRoom(["--no-audio"]);
+        var window = WindowOf(app);
+        Tool.Run("xdotool", "windowfocus", "--sync", window);
+        var (x, y) = DemoView.PixelOf(DemoView.MenuPoint(Tessix.DemoRoom.DemoLayout.PlayButton));
+        ClickPixel(app, window, x, y);
+        Assert.Contains("UI click 'Play Button'", app.Output);
+        PressKey(app, "Escape", "Window closed.");
         var code = app.WaitForExit(30);
         Assert.True(code == 0, $"exit code {code}. Output:\n{app.Output}");
         Assert.Matches(@"blips=[1-9]", app.Output);
@@ -107,12 +94,10 @@ public sealed class WindowLifecycleTests
     [Fact]
     public void Headless_runs_in_real_time_until_sigterm_and_stops_cleanly()
     {
-        using var app = AppProcess.Start(["--headless", "--demo"], new Dictionary<string, string?> { ["DISPLAY"] = null });
+        using var app = AppProcess.Start(["--headless"], new Dictionary<string, string?> { ["DISPLAY"] = null });
         app.WaitForOutput("Headless host running");
-        Thread.Sleep(300);
-        using (var kill = Process.Start("kill", ["-TERM", app.Id.ToString()]))
-            kill.WaitForExit();
-        var code = app.WaitForExit(30);
+        app.WaitForOutput("Scene 'Menu' loaded");
+        var code = app.Terminate(30);
         Assert.True(code == 0, $"exit code {code}. Output:\n{app.Output}");
         Assert.Contains("Headless host stopped on SIGTERM.", app.Output);
     }
@@ -120,7 +105,7 @@ public sealed class WindowLifecycleTests
     [Fact]
     public void Without_a_display_the_window_is_refused_with_a_reason_instead_of_a_crash()
     {
-        var (code, output) = AppProcess.Run(["--demo"], new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+        var (code, output) = AppProcess.Run([], new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
         Assert.Equal(3, code);
         Assert.Contains("Cannot open a window: no display", output);
         Assert.Contains("--headless", output);
@@ -133,19 +118,5 @@ public sealed class WindowLifecycleTests
         Assert.Equal(2, code);
         Assert.Contains("'--quit-after-frames' needs a whole number", output);
         Assert.Contains("Usage:", output);
-    }
-
-    private static string Xdotool(params string[] args)
-    {
-        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var arg in args)
-            start.ArgumentList.Add(arg);
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEnd();
-        var error = process.StandardError.ReadToEnd();
-        if (!process.WaitForExit(20_000))
-            throw new TimeoutException($"xdotool {string.Join(' ', args)} did not finish");
-        Assert.True(process.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed: {error}");
-        return output;
     }
 }

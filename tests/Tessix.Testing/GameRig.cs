@@ -31,10 +31,13 @@ public sealed class GameRig : Rig
     /// <summary>A game on the menu, stepped twice; its headset account has <paramref name="userName"/> (empty: the master hands out a built-in name).</summary>
     public EngineHost AddGame(string name, string userName = "") => AddGame(name, new HeadsetOptions { UserName = userName });
 
-    /// <summary>A game with the given headset options (user name, emulated headset, hand).</summary>
-    public EngineHost AddGame(string name, HeadsetOptions headset)
+    /// <summary>
+    /// A game with the given headset options (user name, emulated headset, hand); with <paramref name="preferencesPath"/>
+    /// it reads and writes that preferences file, so a closed game's file starts it again as after a restart.
+    /// </summary>
+    public EngineHost AddGame(string name, HeadsetOptions headset, string? preferencesPath = null)
     {
-        var host = CreateHost(name, randomSeed: 3);
+        var host = CreateHost(name, randomSeed: 3, preferencesPath);
         inputs[host] = new ScriptedInput(host);
         GameComposition.Compose(host, new GameCompositionOptions
         {

@@ -102,13 +102,16 @@ public abstract class Rig : IDisposable
             throw new UnexpectedErrorException(unexpected);
     }
 
-    /// <summary>A headless host with its own preferences file, stepped with the rig and watched for errors.</summary>
-    protected EngineHost CreateHost(string name, int randomSeed)
+    /// <summary>
+    /// A headless host stepped with the rig and watched for errors, with a preferences file of its own unless
+    /// <paramref name="preferencesPath"/> names one (a game started again over an earlier one's preferences).
+    /// </summary>
+    protected EngineHost CreateHost(string name, int randomSeed, string? preferencesPath = null)
     {
         var host = new EngineHost(new HostOptions
         {
             Name = name,
-            PreferencesPath = Path.Combine(Path.GetTempPath(), "tessix-tests", Guid.NewGuid() + ".json"),
+            PreferencesPath = preferencesPath ?? Path.Combine(Path.GetTempPath(), "tessix-tests", Guid.NewGuid() + ".json"),
             RandomSeed = randomSeed,
         });
         host.Log.Logged += entry =>

@@ -72,6 +72,7 @@ public sealed class PreferenceStore
             File.WriteAllText(temporary, JsonSerializer.Serialize(values, PreferencesJson.Default.DictionaryStringString));
             File.Move(temporary, Path, overwrite: true);
             dirty = false;
+            log.Write(LogLevel.Info, "Preferences saved.");
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {

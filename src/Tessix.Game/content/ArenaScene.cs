@@ -8,7 +8,11 @@ using TessixLobby.Weapons;
 
 namespace TessixLobby.Content;
 
-/// <summary>An arena scene built from its map: lit, coloured box geometry with box colliders, the map's start points (each a <see cref="TessixStartPosition"/>) and its waypoints (the bots' graph).</summary>
+/// <summary>
+/// An arena scene built from its map: lit, coloured box geometry with box colliders, the map's start points (each a
+/// <see cref="TessixStartPosition"/>), its waypoints (the bots' graph) and its environment (lamps, props, decoration,
+/// pickup stands) switched on part by part.
+/// </summary>
 public static class ArenaScene
 {
     public const string StartPointName = "StartPoint";
@@ -53,6 +57,7 @@ public static class ArenaScene
 
         BuildWaypoints(map);
         ArenaPickups.Attach(map);
+        ArenaEnvironment.Build(map);
     }
 
     /// <summary>The bots' walking graph: one <see cref="Waypoint"/> per map waypoint, linked as the map says, naming its pickup.</summary>

@@ -2,12 +2,13 @@ using Tessix.Engine;
 using Tessix.Headset;
 using Tessix.Netcode;
 using Tessix.Rooms.Client;
+using TessixLobby.EnvironmentLoading;
 
 namespace TessixLobby.Content;
 
 /// <summary>
 /// The game on a host, put together the one way the app and the multi-game tests both use: the network system,
-/// the desktop headset over the host's devices, the key map, then the content and the menu scene.
+/// the desktop headset over the host's devices, the key map, the screenshot key, then the content and the menu scene.
 /// </summary>
 public static class GameComposition
 {
@@ -28,6 +29,9 @@ public static class GameComposition
             keyMap.AddComponent<KeyMapOverlay>().Source = headset;
             keyMap.DontDestroyOnLoad();
         }
+        var screenshots = new SceneObject(host, "ScreenShotTake");
+        screenshots.AddComponent<ScreenShotTake>();
+        screenshots.DontDestroyOnLoad();
         GameStartup.Start(host, options.Headset);
         return network;
     }

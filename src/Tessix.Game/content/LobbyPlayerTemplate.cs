@@ -22,7 +22,6 @@ public static class LobbyPlayerTemplate
     private static readonly Vector2 NameSize = new(520f, 56f);
     private static readonly Vector2 StatePosition = new(300f, 0f);
     private static readonly Vector2 StateSize = new(180f, 56f);
-    private static readonly Color NameFieldColor = new(0.09f, 0.11f, 0.16f, 1f);
 
     public static void Register(TemplateRegistry templates)
     {
@@ -44,7 +43,9 @@ public static class LobbyPlayerTemplate
         var local = MenuUi.Fill(root, "LocalPlayer").SceneObject;
         var colorButton = MenuUi.Button(local, "BtnColor", SwatchPosition, SwatchSize, "", player.BtnColorClick, color: Color.White);
         player.BtnColor = (Image)colorButton.TargetGraphic!;
-        var nameField = MenuUi.Image(local, "TxtPlayerName", NamePosition, NameSize, NameFieldColor);
+        // Shown like the other rows' names: no field's box, no hover, no caret, since it cannot be edited.
+        var nameField = MenuUi.Image(local, "TxtPlayerName", NamePosition, NameSize, Color.Clear);
+        nameField.RaycastTarget = false;
         var nameText = MenuUi.Text(nameField.SceneObject, "Text", Vector2.Zero, NameSize - new Vector2(24f, 0f), "", 38f, TextAnchor.MiddleLeft);
         nameText.Wrap = false;
         var input = nameField.SceneObject.AddComponent<InputField>();
@@ -52,6 +53,7 @@ public static class LobbyPlayerTemplate
         input.TextComponent = nameText;
         // The name is the one the master handed out; nothing sends an edited one.
         input.ReadOnly = true;
+        input.Interactable = false;
         player.TxtPlayerName = input;
         var join = MenuUi.Button(local, "BtnJoin", StatePosition, StateSize, "Join", player.BtnJoinClick, 38f);
         player.BtnJoin = join.GetComponentInChildren<Text>(includeInactive: true);

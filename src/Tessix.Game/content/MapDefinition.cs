@@ -10,7 +10,8 @@ public sealed record MapDefinition(
     Vector3 SkyColor,
     IReadOnlyList<MapBlock> Blocks,
     IReadOnlyList<MapStartPoint> StartPoints,
-    IReadOnlyList<MapWaypoint> Waypoints);
+    IReadOnlyList<MapWaypoint> Waypoints,
+    IReadOnlyList<MapProp> Props);
 
 /// <summary>What a block is for; it decides its default colour and physics layer.</summary>
 public enum MapBlockKind

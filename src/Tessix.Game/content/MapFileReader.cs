@@ -45,12 +45,13 @@ public static class MapFileReader
             var blocks = root.Array("blocks").Select(ReadBlock).ToArray();
             var starts = root.Array("starts").Select(n => new MapStartPoint(n.Vector("position"), n.OptionalFloat("yaw") ?? 0f)).ToArray();
             var waypoints = root.OptionalArray("waypoints").Select(ReadWaypoint).ToArray();
+            var props = root.OptionalArray("props").Select(ReadProp).ToArray();
             if (blocks.Length == 0)
                 throw new MapFileException("a map needs at least one block");
             if (starts.Length == 0)
                 throw new MapFileException("a map needs at least one start point");
             CheckWaypointLinks(waypoints);
-            return new MapDefinition(mapName, sceneName, buildIndex, sky, blocks, starts, waypoints);
+            return new MapDefinition(mapName, sceneName, buildIndex, sky, blocks, starts, waypoints, props);
         }
     }
 
@@ -63,6 +64,14 @@ public static class MapFileReader
         if (size.X <= 0f || size.Y <= 0f || size.Z <= 0f)
             throw new MapFileException($"{node.Path}.size: every side must be positive, got {size}");
         return new MapBlock(kind, node.Vector("position"), size, node.OptionalVector("rotation") ?? Vector3.Zero, node.OptionalColor("color") ?? DefaultColor(kind));
+    }
+
+    private static MapProp ReadProp(Node node)
+    {
+        var kindText = node.String("kind");
+        if (!Enum.TryParse<MapPropKind>(kindText, ignoreCase: true, out var kind) || !Enum.IsDefined(kind))
+            throw new MapFileException($"{node.Path}.kind: '{kindText}' is not one of lamp, barrel, banner");
+        return new MapProp(kind, node.Vector("position"), node.OptionalFloat("yaw") ?? 0f, node.OptionalColor("color"));
     }
 
     private static MapWaypoint ReadWaypoint(Node node) => new(

@@ -34,7 +34,7 @@ public static class MatchLobbyPanel
         lobby.BtnColorChange = colorButton;
         lobby.ColorImage = MenuUi.Image(colorButton.SceneObject, "ColorImage", new Vector2(-110f, 0f), new Vector2(50f, 50f), Color.White);
         lobby.ColorImage.RaycastTarget = false;
-        lobby.SlctTeamChange = Dropdown(panel, "SlctTeamChange", new Vector2(ColumnX, 105f), lobby.SlctTeam,
+        lobby.SlctTeamChange = MenuDropdown.Build(panel, "SlctTeamChange", new Vector2(ColumnX, 105f), ControlSize, lobby.SlctTeam,
             [("RED", "Red", PlayerThemeColors.Get(PlayerTheme.RED)), ("BLUE", "Blue", PlayerThemeColors.Get(PlayerTheme.BLUE))]);
         lobby.SlctTeamChange.SceneObject.SetActive(false);
 
@@ -57,7 +57,7 @@ public static class MatchLobbyPanel
 
         // Last of the column, so its open list lies over the controls below it.
         MenuUi.Text(panel, "LblGameMode", new Vector2(ColumnX, 290f), new Vector2(300f, 44f), "Game Mode", 32f, color: MenuUi.DimTextColor);
-        lobby.SlctGameModeDropdown = Dropdown(panel, "SlctGameMode", new Vector2(ColumnX, 235f), lobby.SlctGameMode,
+        lobby.SlctGameModeDropdown = MenuDropdown.Build(panel, "SlctGameMode", new Vector2(ColumnX, 235f), ControlSize, lobby.SlctGameMode,
             [("DM", "Deathmatch", null), ("TDM", "Team DM", null)]);
         lobby.BtnGameMode = lobby.SlctGameModeDropdown.Button ?? lobby.SlctGameModeDropdown.GetComponent<Button>();
 
@@ -67,41 +67,5 @@ public static class MatchLobbyPanel
         lobby.PopUp = popUp;
         popUp.SetActive(false);
         return component;
-    }
-
-    private static TessixDropdown Dropdown(SceneObject parent, string name, Vector2 position, Action<string> onSelected,
-        (string Key, string Label, Color? Swatch)[] items)
-    {
-        var button = MenuUi.Button(parent, name, position, ControlSize, "", () => { }, 38f);
-        button.OnClick.RemoveAllListeners();
-        var dropdown = button.SceneObject.AddComponent<TessixDropdown>();
-        dropdown.OnItemSelected.AddListener(onSelected);
-        if (items.Any(item => item.Swatch is not null))
-        {
-            dropdown.Image = MenuUi.Image(button.SceneObject, "Swatch", new Vector2(-110f, 0f), new Vector2(50f, 50f), Color.White);
-            dropdown.Image.RaycastTarget = false;
-        }
-
-        var list = MenuUi.Image(button.SceneObject, "Items", new Vector2(0f, -(ControlSize.Y + 4f) * (items.Length + 1) / 2f),
-            new Vector2(ControlSize.X, (ControlSize.Y + 4f) * items.Length), MenuUi.WindowColor).SceneObject;
-        for (var i = 0; i < items.Length; i++)
-        {
-            var (key, label, swatch) = items[i];
-            var y = (ControlSize.Y + 4f) * ((items.Length - 1) / 2f - i);
-            var entry = MenuUi.Button(list, "Item " + key, new Vector2(0f, y), ControlSize, label, () => { }, 38f, MenuUi.PanelColor);
-            entry.OnClick.RemoveAllListeners();
-            Image? image = null;
-            if (swatch is { } tint)
-            {
-                image = MenuUi.Image(entry.SceneObject, "Swatch", new Vector2(-110f, 0f), new Vector2(50f, 50f), tint);
-                image.RaycastTarget = false;
-            }
-            var item = entry.SceneObject.AddComponent<TessixDropdownItem>();
-            item.Configure(key, label, image);
-            if (i == 0)
-                dropdown.DefaultItem = item;
-        }
-        dropdown.Panel = list;
-        return dropdown;
     }
 }

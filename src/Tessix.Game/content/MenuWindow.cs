@@ -2,7 +2,6 @@ using System.Numerics;
 using Tessix.Engine;
 using Tessix.Engine.Audio;
 using Tessix.Engine.UI;
-using TessixLobby.Core;
 using TessixLobby.Menus;
 using TessixLobby.Pointer;
 
@@ -67,7 +66,7 @@ public static class MenuWindow
             MapSelect(window, mapTiles),
             MatchLobbyPanel.Build(manager, Panel(window, "MatchLobby", "Match Lobby")),
             ArenaMenuPanel.Build(host, manager, Panel(window, "ArenaMenu", "Arena Menu", close: true)),
-            Plain(window, "Settings", "Settings", BackToStart),
+            SettingsPanel.Build(Panel(window, "Settings", "Settings")),
         ];
 
         // The window shows and hides its direct children as a whole; the loading screen sits one level
@@ -137,6 +136,8 @@ public static class MenuWindow
         var select = panel.AddComponent<TessixServerSelect>();
         select.ServerPanelTemplate = host.Templates.Find(ServerPanelTemplateName);
         select.ServerPanelParent = list.SceneObject;
+        select.EmptyListText = MenuUi.Text(panel, "EmptyList", new Vector2(0f, 60f), new Vector2(1000f, 160f), TessixServerSelect.NoRoomText, 38f,
+            color: MenuUi.DimTextColor);
         MenuUi.Button(panel, "BtnRefresh", new Vector2(-220f, -270f), new Vector2(360f, 90f), "Refresh", select.BtnRefreshClicked);
         MenuUi.Button(panel, "BtnCreate", new Vector2(220f, -270f), new Vector2(360f, 90f), "Create", select.BtnCreateClicked);
         return component;
@@ -177,8 +178,6 @@ public static class MenuWindow
         component.BackButtonClickedClbk = back;
         return component;
     }
-
-    private static void BackToStart() => TessixGameModel.Instance?.ChangeState(new TessixInitState());
 
     private static RectTransform Circle(SceneObject screen, string name, float size, Color color)
     {

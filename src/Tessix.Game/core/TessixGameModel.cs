@@ -23,6 +23,8 @@ public sealed partial class TessixGameModel : Behaviour
 
     public const string ConnectFailedNotice = "Could not connect to the server";
 
+    public const string ConnectionLostNotice = "Lost the connection to the server";
+
     public static TessixGameModel? Instance => instance.Value is { IsDestroyed: false } live ? live : null;
 
     public string SettingsRotation { get; set; } = "SNAP";
@@ -235,9 +237,21 @@ public sealed partial class TessixGameModel : Behaviour
     private void HandleDisconnectedFromMaster()
     {
         var failedToConnect = ActiveState is TessixOnlineState { Connected: false };
+
+        // In the initial state this is the report of its own disconnection; anywhere else the connection was lost.
+        var lost = !failedToConnect && ActiveState is not (null or TessixInitState);
         ChangeState(new TessixInitState());
         if (failedToConnect)
             TessixLobbyManager.Instance?.ShowNotice(ConnectFailedNotice);
+        if (!lost)
+            return;
+
+        // With the connection gone the initial state's disconnect cannot load the menu scene through the service.
+        var menuScene = Host.Scenes.Find(0);
+        var loaded = Host.Scenes.LoadedScenes;
+        if (menuScene is not null && (loaded.Count == 0 || loaded[0].Name != menuScene.Name))
+            Host.Scenes.LoadScene(0);
+        TessixLobbyManager.Instance?.ShowNotice(ConnectionLostNotice);
     }
 
     private void HandleUpdateMatchSettings(PropertyTable table)

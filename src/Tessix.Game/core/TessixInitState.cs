@@ -8,6 +8,9 @@ public sealed class TessixInitState : TessixBaseState
 {
     public override void InitState()
     {
+        // Only forgotten: the object itself goes with the room or the scene.
+        if (TessixGameModel.Instance is { CurrentPlayer: not null } model)
+            model.CurrentPlayer = null;
         TessixLobbyManager.Instance?.NavigateToPanel("MainMenu");
         NetworkController.Instance?.Disconnect();
         TessixGameModel.Instance?.InitializeGameModel();

@@ -14,7 +14,11 @@ public sealed class TessixOnlineMatchLobbyState : TessixBaseState
         TessixLobbyManager.Instance?.NavigateToPanel("MatchLobby");
     }
 
-    public override void FinishState() => NetworkController.OnChangeScene -= OnChangeMap;
+    public override void FinishState()
+    {
+        NetworkController.OnChangeScene -= OnChangeMap;
+        StopWaitingForMap();
+    }
 
     public void OnChangeMap(string? sceneName)
     {
@@ -30,9 +34,14 @@ public sealed class TessixOnlineMatchLobbyState : TessixBaseState
         TessixLobbyManager.Instance?.ToggleLoadingScreen(true, "Master is changing Map");
     }
 
-    private void OnSceneLoaded(Scene scene, LoadSceneMode mode)
+    private void OnSceneLoaded(Scene scene, LoadSceneMode mode) => StopWaitingForMap();
+
+    // Also on leaving: no loading screen of this state outlives it.
+    private void StopWaitingForMap()
     {
-        waitingHost!.Scenes.SceneLoaded -= OnSceneLoaded;
+        if (waitingHost is null)
+            return;
+        waitingHost.Scenes.SceneLoaded -= OnSceneLoaded;
         waitingHost = null;
         TessixLobbyManager.Instance?.ToggleLoadingScreen(false);
     }

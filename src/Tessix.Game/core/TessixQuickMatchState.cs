@@ -7,14 +7,17 @@ public sealed class TessixQuickMatchState : TessixBaseState
 {
     public override void InitState()
     {
-        TessixLobbyManager.Instance?.ToggleLoadingScreen(true, "Joining Room", OnRoomJoinFailed);
-        NetworkController.Instance?.JoinRandomRoom();
+        TessixLobbyManager.Instance?.ToggleLoadingScreen(true, "Joining Room", OnCancelClicked);
+
+        // Listening before asking: the answer can come before the request returns (refused, or already in a room).
         NetworkController.OnGameConnected += OnGameConnected;
         NetworkController.OnRoomJoinFailed += OnRoomJoinFailed;
+        NetworkController.Instance?.JoinRandomRoom();
     }
 
     public override void FinishState()
     {
+        TessixLobbyManager.Instance?.ToggleLoadingScreen(false);
         NetworkController.OnGameConnected -= OnGameConnected;
         NetworkController.OnRoomJoinFailed -= OnRoomJoinFailed;
     }
@@ -29,10 +32,17 @@ public sealed class TessixQuickMatchState : TessixBaseState
 
     private void OnRoomJoinFailed()
     {
-        var cancelled = NetworkController.Instance?.ActiveState != NetworkState.ROOM_JOIN_FAILED;
         TessixLobbyManager.Instance?.ToggleLoadingScreen(false);
         TessixGameModel.Instance?.ChangeState(new TessixConfigureMatchState(true));
-        if (!cancelled)
-            TessixLobbyManager.Instance?.ShowNotice(NoRoomNotice);
+        TessixLobbyManager.Instance?.ShowNotice(NoRoomNotice);
+    }
+
+    // The search is abandoned, not only no longer watched: a join the service was about to grant would otherwise
+    // put this participant silently into someone's room.
+    private void OnCancelClicked()
+    {
+        NetworkController.Instance?.CancelJoinRoom();
+        TessixLobbyManager.Instance?.ToggleLoadingScreen(false);
+        TessixGameModel.Instance?.ChangeState(new TessixConfigureMatchState(true));
     }
 }

@@ -15,34 +15,51 @@ public sealed class SpinnerArc : Behaviour
 
     private Sprite[]? frames;
     private int shown = -1;
+    private Image? arc;
 
-    public Image? Arc { get; set; }
+    /// <summary>The image that shows the ring; it is drawn only once it has its picture, never as a plain square.</summary>
+    public Image? Arc
+    {
+        get => arc;
+        set
+        {
+            arc = value;
+            shown = -1;
+            if (arc is not null && frames is null)
+                arc.Enabled = false;
+        }
+    }
 
     public Color ArcColor { get; set; } = Color.White;
 
     /// <summary>Ring thickness as a share of the radius.</summary>
     public float Thickness { get; set; } = 0.22f;
 
-    protected override void Start()
-    {
-        frames = new Sprite[Steps];
-        for (var i = 0; i < Steps; i++)
-            frames[i] = Draw(i * 360f / Steps);
-        LateUpdate();
-    }
+    // The pictures are made when the spinner first shows, not at its start step: a screen shown from inside a frame
+    // is drawn before that step comes.
+    protected override void OnEnable() => ShowTurn();
 
-    protected override void LateUpdate()
+    protected override void LateUpdate() => ShowTurn();
+
+    private void ShowTurn()
     {
-        if (Arc is null || frames is null)
+        if (arc is null)
             return;
+        if (frames is null)
+        {
+            frames = new Sprite[Steps];
+            for (var i = 0; i < Steps; i++)
+                frames[i] = Draw(i * 360f / Steps);
+        }
         var angle = MathUtil.Repeat(Rotation.ToEuler(Transform.LocalRotation).Z, 360f);
         var step = (int)MathF.Round(angle / (360f / Steps)) % Steps;
         if (step != shown)
         {
-            Arc.Sprite = frames[step];
+            arc.Sprite = frames[step];
             shown = step;
         }
-        Arc.Transform.LocalRotation = Quaternion.Inverse(Transform.LocalRotation);
+        arc.Enabled = true;
+        arc.Transform.LocalRotation = Quaternion.Inverse(Transform.LocalRotation);
     }
 
     // A three-quarter ring whose gap starts at the given angle (counter-clockwise from the right).

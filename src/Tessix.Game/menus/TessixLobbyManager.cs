@@ -4,6 +4,8 @@ using Tessix.Engine.Rendering;
 using Tessix.Engine.UI;
 using TessixLobby.Core;
 using TessixLobby.Player;
+using Keyboard = Tessix.Engine.Input.Input;
+using KeyCode = Tessix.Engine.Input.KeyCode;
 
 namespace TessixLobby.Menus;
 
@@ -174,7 +176,10 @@ public sealed class TessixLobbyManager : Behaviour
 
     protected override void Update()
     {
-        if (instance.Value != this || WindowCanvas is null || VRMain.Instance?.VRPlatform != VRPlatform.Oculus)
+        if (instance.Value != this)
+            return;
+        PressBackOnEscape();
+        if (WindowCanvas is null || VRMain.Instance?.VRPlatform != VRPlatform.Oculus)
             return;
         if (Camera.Main is { } main && WindowCanvas.WorldCamera != main)
             WindowCanvas.WorldCamera = main;
@@ -184,6 +189,21 @@ public sealed class TessixLobbyManager : Behaviour
     {
         if (instance.Value == this)
             instance.Value = null;
+    }
+
+    // A PC player reads Escape as the shown panel's Back. Not the in-arena menu's "Exit", which would leave the match,
+    // and not while a text field is being typed in; the controller's own Back button keeps its meaning.
+    private void PressBackOnEscape()
+    {
+        if (!Keyboard.GetKeyDown(KeyCode.Escape) || !isVisible || ActivePanel is null || LoadingScreen is { ActiveSelf: true })
+            return;
+        if (BtnBack is not { ActiveInHierarchy: true } back || back.GetComponent<Button>() is not { } button || !button.IsInteractable())
+            return;
+        if (back.GetComponentInChildren<Text>()?.Value != "Back")
+            return;
+        if (EventSystem.Current?.CurrentSelectedObject?.GetComponent<InputField>() is { IsFocused: true })
+            return;
+        button.OnClick.Invoke();
     }
 
     /// <summary>The shared back button's caption; a panel that names its back differently sets it when it is shown.</summary>

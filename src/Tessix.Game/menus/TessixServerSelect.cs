@@ -1,4 +1,5 @@
 using Tessix.Engine;
+using Tessix.Engine.UI;
 using Tessix.Rooms.Client;
 using TessixLobby.Core;
 
@@ -13,6 +14,11 @@ public sealed class TessixServerSelect : Behaviour
     public ObjectTemplate? ServerPanelTemplate { get; set; }
 
     public SceneObject? ServerPanelParent { get; set; }
+
+    public const string NoRoomText = "No room is open yet.\nCreate opens one for others to join; Refresh looks again.";
+
+    /// <summary>Shown instead of the rows while the service lists no room.</summary>
+    public Text? EmptyListText { get; set; }
 
     public IReadOnlyList<TessixServerPanel> ServerPanels => serverPanels;
 
@@ -36,6 +42,7 @@ public sealed class TessixServerSelect : Behaviour
             serverPanel.SetMatchInfo(room);
             serverPanels.Add(serverPanel);
         }
+        EmptyListText?.SceneObject.SetActive(serverPanels.Count == 0);
     }
 
     public void DestroyAll()
@@ -63,6 +70,9 @@ public sealed class TessixServerSelect : Behaviour
         if (NetworkController.Instance is { } controller)
             OnInternetMatchList(controller.GetRoomList());
         else
+        {
             DestroyAll();
+            EmptyListText?.SceneObject.SetActive(true);
+        }
     }
 }

@@ -12,6 +12,7 @@ namespace TessixLobby;
 public sealed class Connection : Behaviour
 {
     private RoomClient? client;
+    private bool subscribed;
 
     private RoomClient Client => client ??= Network.Require(Host).Client;
 
@@ -74,7 +75,9 @@ public sealed class Connection : Behaviour
             return;
         }
 
-        Client.JoinRandomRoom();
+        // Refused at once (a join still under way, the lobby not reached yet) is a failed join, as for a named room.
+        if (!Client.JoinRandomRoom())
+            OnJoinFailed(RoomFailure.None, "the join was refused");
     }
 
     public void JoinRoom(RoomInfo room)
@@ -92,6 +95,9 @@ public sealed class Connection : Behaviour
             OnJoinFailed(RoomFailure.None, "the join was refused");
     }
 
+    /// <summary>Abandons a join or create still on its way, so it leaves no trace: no room joined, no report of it.</summary>
+    public void CancelJoinRoom() => Client.CancelJoin();
+
     public void ChangeScene(string sceneName) => Network.Require(Host).LoadLevel(sceneName);
 
     public List<RoomInfo> GetRoomList() => new(Client.RoomList);
@@ -101,6 +107,12 @@ public sealed class Connection : Behaviour
     {
         if (!Client.IsConnected)
         {
+            // An attempt still on its way is given up, so that its late success or failure cannot reach the next one.
+            if (Client.State == ClientState.Connecting)
+            {
+                Client.Disconnect();
+            }
+
             return;
         }
 
@@ -111,6 +123,14 @@ public sealed class Connection : Behaviour
 
     protected override void OnEnable()
     {
+        // The copy that comes with a reloaded menu scene belongs to a duplicate controller that is about to destroy
+        // itself: it must not turn the service's reports into network states a second time meanwhile.
+        if (NetworkController.Instance is { } live && live.SceneObject != SceneObject)
+        {
+            return;
+        }
+
+        subscribed = true;
         var c = Client;
         c.LobbyJoined += OnJoinedLobby;
         c.MasterSwitched += OnMasterClientSwitched;
@@ -129,6 +149,12 @@ public sealed class Connection : Behaviour
 
     protected override void OnDisable()
     {
+        if (!subscribed)
+        {
+            return;
+        }
+
+        subscribed = false;
         var c = Client;
         c.LobbyJoined -= OnJoinedLobby;
         c.MasterSwitched -= OnMasterClientSwitched;

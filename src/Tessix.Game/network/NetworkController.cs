@@ -94,6 +94,9 @@ public sealed class NetworkController : Behaviour
 
     public void CreateRoom(PropertyTable table) => _connection!.CreateRoom(table);
 
+    /// <summary>Abandons the join or create on its way: the room it would reach is left at once and nothing of it is reported.</summary>
+    public void CancelJoinRoom() => _connection!.CancelJoinRoom();
+
     public List<RoomInfo> GetRoomList() => _connection!.GetRoomList();
 
     /// <summary>Online, tells every participant (this one too) that a scene is coming; then loads it through the service.</summary>

@@ -53,6 +53,9 @@ public sealed class DesktopHeadsetSource : IHeadsetSource
         this.devices = devices;
         headset = options.Headset;
         LeftHanded = options.LeftHanded;
+
+        // Nothing else can be done with a headset whose controller is not played: say so from the start.
+        KeyMapVisible = headset == EmulatedHeadset.Daydream;
     }
 
     public EmulatedHeadset Headset => headset;
@@ -111,6 +114,8 @@ public sealed class DesktopHeadsetSource : IHeadsetSource
         typingText = TextFieldHasFocus();
         if (Pressed(DesktopKey.F1))
             KeyMapVisible = !KeyMapVisible;
+        if (Pressed(DesktopKey.F10))
+            host.Quit();
         if (Pressed(DesktopKey.LeftAlt))
             cursorOverride = !cursorOverride;
         if (!typingText)

@@ -15,4 +15,5 @@ public enum DesktopKey
     H,
     F1,
     LeftAlt,
+    F10,
 }

@@ -73,6 +73,7 @@ public sealed class InputStateDevices(EngineHost host) : IDesktopDevices
         DesktopKey.H => KeyCode.H,
         DesktopKey.F1 => KeyCode.F1,
         DesktopKey.LeftAlt => KeyCode.LeftAlt,
+        DesktopKey.F10 => KeyCode.F10,
         _ => KeyCode.None,
     };
 }

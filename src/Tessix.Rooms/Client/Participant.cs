@@ -23,9 +23,6 @@ public sealed class Participant
 
     public bool IsMasterClient => Room is not null && Room.MasterClientId == ActorNumber;
 
-    /// <summary>Rooms here keep no place for a participant who left, so this is always false.</summary>
-    public bool IsInactive => false;
-
     public PropertyTable CustomProperties { get; }
 
     internal Room? Room { get; }

@@ -139,6 +139,25 @@ public sealed partial class RoomClient
     }
 
     /// <summary>
+    /// Abandons a create or join still on its way: the server is asked at once to leave whatever room it puts this
+    /// client in, and the answer to the abandoned request is dropped, so nothing of it is reported. A new create or
+    /// join may follow at once. False when no create or join is on its way.
+    /// </summary>
+    public bool CancelJoin()
+    {
+        if (offlineMode || State != ClientState.Joining)
+        {
+            return false;
+        }
+
+        writer.Reset();
+        writer.WriteByte((byte)OperationCode.LeaveRoom);
+        pendingLeaves++;
+        State = ClientState.Connected;
+        return SendWritten(DeliveryMethod.ReliableOrdered);
+    }
+
+    /// <summary>
     /// Merges changed keys into the room's custom properties (null removes a key). Only the master client may;
     /// the change is reported here before this returns, and to every other participant by the server.
     /// </summary>

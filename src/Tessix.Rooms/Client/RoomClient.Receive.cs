@@ -85,10 +85,7 @@ public sealed partial class RoomClient
                 {
                     pendingLeaves--;
                     LeftRoom?.Invoke();
-                    if (pendingLeaves == 0 && State == ClientState.Connected && AutoJoinLobby)
-                    {
-                        JoinLobby();
-                    }
+                    RejoinLobbyAfterLeaves();
                 }
 
                 return;
@@ -97,6 +94,15 @@ public sealed partial class RoomClient
                 var op = (OperationCode)reader.ReadByte();
                 var reason = reader.ReadString() ?? string.Empty;
                 reader.EnsureEnd();
+
+                // The leave of a cancelled join that the server had failed anyway: there was no room to leave.
+                if (op == OperationCode.LeaveRoom && pendingLeaves > 0)
+                {
+                    pendingLeaves--;
+                    RejoinLobbyAfterLeaves();
+                    return;
+                }
+
                 OperationRefused?.Invoke(op, reason);
                 return;
             }
@@ -359,13 +365,23 @@ public sealed partial class RoomClient
         RoomJoined?.Invoke();
     }
 
+    private void RejoinLobbyAfterLeaves()
+    {
+        if (pendingLeaves == 0 && State == ClientState.Connected && AutoJoinLobby)
+        {
+            JoinLobby();
+        }
+    }
+
     private void ReadFailure(ref PacketReader reader)
     {
         var op = (OperationCode)reader.ReadByte();
         var failure = (RoomFailure)(short)reader.ReadUInt16();
         var message = reader.ReadString() ?? string.Empty;
         reader.EnsureEnd();
-        if (State != ClientState.Joining)
+
+        // A failure that arrives before a pending leave's answer belongs to a join cancelled before that leave.
+        if (pendingLeaves > 0 || State != ClientState.Joining)
         {
             return;
         }

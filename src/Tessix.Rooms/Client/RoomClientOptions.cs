@@ -14,5 +14,6 @@ public sealed record RoomClientOptions
     public ProtocolLimits Limits { get; init; } = ProtocolLimits.Default with { MaxReliableMessageBytes = 256 * 1024 };
 
     /// <summary>An extra transport layer (tests use one that drops datagrams); both ends must agree on it.</summary>
-    public PacketLayerBase? PacketLayer { get; init; }
+    /// <remarks>Internal so the transport's types stay out of what the room service offers its callers.</remarks>
+    internal PacketLayerBase? PacketLayer { get; init; }
 }

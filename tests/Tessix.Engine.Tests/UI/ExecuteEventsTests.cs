@@ -35,6 +35,26 @@ public sealed class ExecuteEventsTests : IDisposable
         Assert.Equal(["Middle:Click0", "Top:Click0"], scene.Events);
     }
 
+    // A run is followed by the presses, clicks and submits that reached a control, not by hovers or updates.
+    [Fact]
+    public void HandledPressesAndClicksAreLoggedOnceWithTheObjectAndHoversAreNot()
+    {
+        var button = scene.CreateRect("Play Button", scene.Canvas, Vector2.Zero, Vector2.One);
+        scene.Record(button);
+        var unhandled = scene.CreateRect("Plain", scene.Canvas, Vector2.Zero, Vector2.One);
+        var data = new PointerEventData(scene.EventSystem);
+
+        ExecuteEvents.Execute(button.SceneObject, data, ExecuteEvents.PointerEnterHandler);
+        ExecuteEvents.Execute(button.SceneObject, data, ExecuteEvents.PointerDownHandler);
+        ExecuteEvents.Execute(button.SceneObject, data, ExecuteEvents.UpdateSelectedHandler);
+        ExecuteEvents.Execute(button.SceneObject, data, ExecuteEvents.PointerClickHandler);
+        ExecuteEvents.Execute(button.SceneObject, data, ExecuteEvents.SubmitHandler);
+        ExecuteEvents.Execute(unhandled.SceneObject, data, ExecuteEvents.PointerClickHandler);
+
+        var logged = scene.Host.Log.Entries.Select(e => e.Text).Where(t => t.StartsWith("UI ", StringComparison.Ordinal));
+        Assert.Equal(["UI press 'Play Button'", "UI click 'Play Button'", "UI submit 'Play Button'"], logged);
+    }
+
     [Fact]
     public void AThrowingHandlerIsLoggedAndTheOtherHandlersStillRun()
     {

@@ -25,6 +25,7 @@ public sealed class MapFileReaderTests
             Assert.Contains(map.Blocks, b => b.Kind == MapBlockKind.Ramp);
             Assert.True(map.StartPoints.Count >= 6, $"{map.MapName}: a full room of six needs six starts");
             Assert.Contains(map.Waypoints, w => w.Item is not null);
+            Assert.Equal(Enum.GetValues<MapPropKind>().Length, map.Props.Select(p => p.Kind).Distinct().Count());
         });
     }
 
@@ -37,6 +38,7 @@ public sealed class MapFileReaderTests
         Assert.Equal(Vector3.Zero, map.Blocks[0].EulerAngles);
         Assert.Equal(0f, map.StartPoints[0].Yaw);
         Assert.Empty(map.Waypoints);
+        Assert.Empty(map.Props);
     }
 
     [Theory]
@@ -49,6 +51,7 @@ public sealed class MapFileReaderTests
     [InlineData("""{ "name": "m", "scene": "s", "buildIndex": 1, "blocks": [ { "kind": "wall", "position": [0,0], "size": [1,1,1] } ], "starts": [] }""", "$.blocks[0].position: expected a list of three numbers")]
     [InlineData("""{ "name": "m", "scene": "s", "buildIndex": 1, "blocks": [ { "kind": "wall", "position": [0,0,0], "size": [1,1,1], "color": "red" } ], "starts": [] }""", "$.blocks[0].color: expected a colour")]
     [InlineData("""{ "name": "m", "scene": "s", "buildIndex": 1, "blocks": [ { "kind": "wall", "position": [0,0,0], "size": [1,1,1] } ], "starts": [] }""", "at least one start point")]
+    [InlineData("""{ "name": "m", "scene": "s", "buildIndex": 1, "blocks": [ { "kind": "wall", "position": [0,0,0], "size": [1,1,1] } ], "starts": [ { "position": [0,0,0] } ], "props": [ { "kind": "statue", "position": [0,0,0] } ] }""", "$.props[0].kind: 'statue' is not one of lamp, barrel, banner")]
     [InlineData("""{ "name": "m", "scene": "s", "buildIndex": 1, "blocks": [ { "kind": "wall", "position": [0,0,0], "size": [1,1,1] } ], "starts": [ { "position": [0,0,0] } ], "waypoints": [ { "id": "a", "position": [0,0,0], "links": ["b"] } ] }""", "waypoint 'a' links to unknown waypoint 'b'")]
     [InlineData("""{ "name": "m", "scene": "s", "buildIndex": 1, "blocks": [ { "kind": "wall", "position": [0,0,0], "size": [1,1,1] } ], "starts": [ { "position": [0,0,0] } ], "waypoints": [ { "id": "a", "position": [0,0,0] }, { "id": "a", "position": [1,0,0] } ] }""", "waypoint id 'a' is used twice")]
     public void A_broken_map_is_refused_with_a_message_that_says_where(string json, string expected)

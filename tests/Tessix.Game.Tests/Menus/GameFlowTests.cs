@@ -134,16 +134,12 @@ public sealed class GameFlowTests
         Assert.Equal("MapSelectMenu", ActivePanel(game));
         Assert.Null(Loading(game));
 
-        // Applying at once, while the cancelled join is still under way, is refused by the service: the user
-        // gets the map selection back with a notice instead of a "Creating Room" that never ends.
+        // The cancelled join is abandoned, so applying at once, while its answer is still on the way, creates the room.
         Click(game, "BtnApply");
         Assert.IsType<TessixCreateOnlineState>(Model(game).ActiveState);
+        Assert.Equal("Creating Room", Loading(game));
+        rig.StepUntil(() => SceneName(game) == "Courtyard", "the apply right after the cancel creates the room");
         Assert.Null(Loading(game));
-        Assert.Equal("MapSelectMenu", ActivePanel(game));
-        Assert.Equal(TessixCreateOnlineState.CreateFailedNotice, Window(game).Notice!.Value);
-        rig.Steps(20);
-        Click(game, "BtnApply");
-        rig.StepUntil(() => SceneName(game) == "Courtyard", "the second apply creates the room");
     }
 
     [Fact]

@@ -54,6 +54,36 @@ public sealed class RoomFlowTests : IDisposable
         Assert.True(rig.Log.Contains($"joined room {name} as actor 2"));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_cancelled_join_reports_nothing_leaves_no_participant_and_a_new_request_may_follow_at_once(bool roomOpen)
+    {
+        var a = rig.AddConnectedClient();
+        var b = rig.AddConnectedClient();
+        if (roomOpen)
+        {
+            a.CreateRoom(null, Options());
+            rig.StepUntil(() => a.InRoom, "a room is open");
+        }
+
+        var rb = new ClientRecorder(b);
+        Assert.True(b.JoinRandomRoom());
+        Assert.True(b.CancelJoin());
+        Assert.False(b.CancelJoin());
+        Assert.True(b.CreateRoom(null, Options()));
+        rig.StepUntil(() => b.InRoom, "the request after the cancel is answered");
+
+        // The abandoned join's answer (the open room, or no room) never reaches the owner: only the new room does.
+        Assert.Equal(["RoomCreated", "RoomJoined"], rb.Calls.Where(c => c.StartsWith("Room", StringComparison.Ordinal) || c.Contains("Failed")).ToArray());
+        Assert.Equal(1, b.CurrentRoom!.PlayerCount);
+        if (roomOpen)
+        {
+            rig.StepUntil(() => a.CurrentRoom!.PlayerCount == 1 && rig.Server.Stats.RoomCount == 2, "the open room is back to its creator");
+            Assert.True(a.IsMasterClient);
+        }
+    }
+
     [Fact]
     public void Join_random_takes_an_open_visible_room_with_space_and_fails_when_there_is_none()
     {

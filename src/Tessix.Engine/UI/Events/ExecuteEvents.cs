@@ -41,7 +41,21 @@ public static class ExecuteEvents
                 target.Host.Log.Write(LogLevel.Error, $"{handler.GetType().Name} on '{target.Name}' failed handling {typeof(T).Name}: {exception}");
             }
         }
+        if (handlers.Count > 0 && Announced<T>.Verb is { } verb)
+            target.Host.Log.Write(LogLevel.Info, $"UI {verb} '{target.Name}'");
         return handlers.Count > 0;
+    }
+
+    // The pointer events a player's action ends in are logged once each, so a run can be followed (and
+    // watched by the window tests) without logging every hover and drag step.
+    private static class Announced<T>
+    {
+        public static readonly string? Verb =
+            typeof(T) == typeof(IPointerDownHandler) ? "press" :
+            typeof(T) == typeof(IPointerClickHandler) ? "click" :
+            typeof(T) == typeof(IBeginDragHandler) ? "drag" :
+            typeof(T) == typeof(IEndDragHandler) ? "drag end" :
+            typeof(T) == typeof(ISubmitHandler) ? "submit" : null;
     }
 
     /// <summary>Sends to the first object from <paramref name="root"/> up the hierarchy that handles the event; answers that object.</summary>

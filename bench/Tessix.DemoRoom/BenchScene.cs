@@ -3,7 +3,7 @@ using Tessix.Engine;
 using Tessix.Engine.Rendering;
 using Tessix.Engine.UI;
 
-namespace Tessix.App;
+namespace Tessix.DemoRoom;
 
 /// <summary>
 /// The load the arena puts on the backend: 300 boxes, 12 capsule bodies walking in circles and 6 UI canvases,

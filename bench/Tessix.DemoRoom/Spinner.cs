@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tessix.Engine;
 
-namespace Tessix.App;
+namespace Tessix.DemoRoom;
 
 /// <summary>Turns its object about the vertical axis, so a glance shows that time runs.</summary>
 internal sealed class Spinner : Behaviour

@@ -3,7 +3,7 @@ using Tessix.Engine.Audio;
 using Tessix.Engine.Input;
 using Tessix.Engine.Rendering;
 
-namespace Tessix.App;
+namespace Tessix.DemoRoom;
 
 /// <summary>Keeps the demo sign's clock going (once a second, so the sign is repainted rarely) and blips every other second and on Space.</summary>
 internal sealed class DemoDriver : Behaviour

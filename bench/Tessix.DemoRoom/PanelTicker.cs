@@ -1,7 +1,7 @@
 using Tessix.Engine;
 using Tessix.Engine.UI;
 
-namespace Tessix.App;
+namespace Tessix.DemoRoom;
 
 /// <summary>Changes a text every frame or every second, as a score or timer would.</summary>
 internal sealed class PanelTicker : Behaviour

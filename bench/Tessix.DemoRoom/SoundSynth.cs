@@ -1,6 +1,6 @@
 using Tessix.Engine.Audio;
 
-namespace Tessix.App;
+namespace Tessix.DemoRoom;
 
 /// <summary>Small synthesised sounds for the demo room (the game makes all its sounds this way).</summary>
 internal static class SoundSynth

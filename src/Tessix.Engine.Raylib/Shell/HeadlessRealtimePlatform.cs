@@ -2,13 +2,13 @@ using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Tessix.Engine;
 
-namespace Tessix.App;
+namespace Tessix.Engine.Raylib.Shell;
 
 /// <summary>
 /// Runs a host in real time without a window (servers, scripts), at a steady rate, until Ctrl+C or
 /// SIGTERM asks it to stop; the frame in progress finishes first.
 /// </summary>
-internal sealed class HeadlessRealtimePlatform : IFramePlatform, IDisposable
+public sealed class HeadlessRealtimePlatform : IFramePlatform, IDisposable
 {
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private readonly double frameSeconds;

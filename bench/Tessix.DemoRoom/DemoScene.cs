@@ -4,7 +4,7 @@ using Tessix.Engine;
 using Tessix.Engine.Audio;
 using Tessix.Engine.Rendering;
 
-namespace Tessix.App;
+namespace Tessix.DemoRoom;
 
 /// <summary>
 /// The backend's test room: every kind of renderer, lights, a world-space sign and sounds, to check

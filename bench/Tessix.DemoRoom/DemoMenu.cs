@@ -3,7 +3,7 @@ using Tessix.Engine;
 using Tessix.Engine.Audio;
 using Tessix.Engine.UI;
 
-namespace Tessix.App;
+namespace Tessix.DemoRoom;
 
 /// <summary>
 /// A small menu of the UI toolkit in the demo room, at about the distance the game's menus float: a

@@ -1,9 +1,9 @@
 using System.Runtime.InteropServices;
 
-namespace Tessix.App;
+namespace Tessix.Engine.Raylib.Shell;
 
 /// <summary>Turns Ctrl+C and SIGTERM into a polite request to stop after the current frame.</summary>
-internal sealed class StopSignals : IDisposable
+public sealed class StopSignals : IDisposable
 {
     private readonly ManualResetEventSlim stop = new();
     private readonly PosixSignalRegistration? terminate;

@@ -3,13 +3,14 @@ using System.Globalization;
 using Tessix.Engine;
 using Tessix.Engine.Rendering;
 
-namespace Tessix.App;
+namespace Tessix.Engine.Raylib.Shell;
 
 /// <summary>
 /// What the command line asks of the run as it goes: a screenshot, quitting after a number of frames,
-/// the frame-time measurement, and stopping on Ctrl+C or SIGTERM. Runs last in each frame.
+/// the frame-time measurement (labelled with <paramref name="sceneName"/>), and stopping on Ctrl+C or SIGTERM.
+/// Runs last in each frame.
 /// </summary>
-internal sealed class FrameScript(EngineHost host, AppOptions options, StopSignals signals, Func<double>? drawSeconds = null) : IHostSystem
+public sealed class FrameScript(EngineHost host, RunOptions options, string sceneName, StopSignals signals, Func<double>? drawSeconds = null) : IHostSystem
 {
     private const int WarmUpFrames = 60;
 
@@ -18,12 +19,19 @@ internal sealed class FrameScript(EngineHost host, AppOptions options, StopSigna
     private double last = -1;
     private long allocatedAtStart;
     private int frames;
+    private bool captured;
 
     public void OnFrameEnd()
     {
         frames++;
         if (signals.StopRequested && !host.QuitRequested)
         {
+            // A screenshot still owed is taken on the way out; it is written while the next frame draws.
+            if (options.ScreenshotPath is { } owed && !captured)
+            {
+                Capture(owed);
+                return;
+            }
             host.Log.Write(LogLevel.Info, $"Stopping on {signals.Reason}.");
             host.Quit();
             return;
@@ -32,15 +40,19 @@ internal sealed class FrameScript(EngineHost host, AppOptions options, StopSigna
         {
             // The capture is written while the next frame draws, so ask one frame early.
             if (options.ScreenshotPath is { } path && frames == Math.Max(1, quitAt - 1))
-            {
-                using (host.Enter())
-                    ScreenCapture.CaptureScreenshot(path, options.ScreenshotFactor);
-            }
+                Capture(path);
             if (frames >= quitAt)
                 host.Quit();
         }
         if (options.BenchFrames is int benchFrames)
             Measure(benchFrames);
+    }
+
+    private void Capture(string path)
+    {
+        captured = true;
+        using (host.Enter())
+            ScreenCapture.CaptureScreenshot(path, options.ScreenshotFactor);
     }
 
     private void Measure(int benchFrames)
@@ -60,9 +72,8 @@ internal sealed class FrameScript(EngineHost host, AppOptions options, StopSigna
         var p95 = frameTimes[(int)(frameTimes.Count * 0.95)];
         using var process = Process.GetCurrentProcess();
         process.Refresh();
-        var scene = options.BenchScene ? "bench" : options.Demo ? "demo" : "empty";
         var line = string.Create(CultureInfo.InvariantCulture,
-            $"bench scene={scene} size={host.Screen.Width}x{host.Screen.Height} frames={frameTimes.Count} mean={mean * 1000:0.00}ms p50={p50 * 1000:0.00}ms p95={p95 * 1000:0.00}ms fps={1 / mean:0.0} rss={process.WorkingSet64 / (1024.0 * 1024.0):0}MB alloc/frame={allocated / (double)frameTimes.Count:0}B{(drawSeconds is null ? "" : $" draw={drawSeconds() * 1000:0.00}ms")}");
+            $"bench scene={sceneName} size={host.Screen.Width}x{host.Screen.Height} frames={frameTimes.Count} mean={mean * 1000:0.00}ms p50={p50 * 1000:0.00}ms p95={p95 * 1000:0.00}ms fps={1 / mean:0.0} rss={process.WorkingSet64 / (1024.0 * 1024.0):0}MB alloc/frame={allocated / (double)frameTimes.Count:0}B{(drawSeconds is null ? "" : $" draw={drawSeconds() * 1000:0.00}ms")}");
         Console.WriteLine(line);
         host.Quit();
     }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tessix.Engine;
 
-namespace Tessix.App;
+namespace Tessix.DemoRoom;
 
 /// <summary>Walks its object round a circle, facing the way it goes.</summary>
 internal sealed class CircleWalker : Behaviour

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tessix.App;
+namespace Tessix.DemoRoom;
 
 /// <summary>Where the demo room puts things, shared with the checks that look at its screenshots.</summary>
 public static class DemoLayout

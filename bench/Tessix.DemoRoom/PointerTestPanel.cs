@@ -6,7 +6,7 @@ using TessixLobby.Content;
 using TessixLobby.Core;
 using TessixLobby.Pointer;
 
-namespace Tessix.App;
+namespace Tessix.DemoRoom;
 
 /// <summary>
 /// The pointer test panel of the demo room, seen through the game's Oculus menu rig: the rig's head takes
@@ -20,6 +20,7 @@ public static class PointerTestPanel
     public const string ToggleLog = "Pointer test: toggle ";
     public const string ListItemLog = "Pointer test: list item ";
     public const string TextLog = "Pointer test: text ";
+    public const string ListShowsLog = "Pointer test: list shows items ";
 
     /// <summary>Where the panel floats, seen from the demo camera: to the right of the room's objects.</summary>
     public static readonly Vector3 CameraSpaceCentre = new(2.35f, -0.27f, 3.1f);
@@ -176,7 +177,9 @@ public static class PointerTestPanel
                 Log.Info($"{ListItemLog}{index} clicked");
             });
         }
-        frame.SceneObject.AddComponent<ListViewportCuller>().List = scroll;
+        var culler = frame.SceneObject.AddComponent<ListViewportCuller>();
+        culler.List = scroll;
+        culler.ShownLog = ListShowsLog;
     }
 
     private static Button Button(RectTransform parent, string name, Vector2 position, Vector2 size, string label, float fontSize, Color? labelColor = null)
