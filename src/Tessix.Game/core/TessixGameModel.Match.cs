@@ -185,6 +185,7 @@ public sealed partial class TessixGameModel
         var bot = network.Instantiate(ArenaPlayerTemplate.Name, start?.Position ?? Vector3.Zero, Quaternion.Identity, 0, record.ToObjectArray());
         if (bot is null)
             return;
+        Log.Info("Spawn Bot " + name);
         AddBotController(bot);
         bots.Add(bot);
     }

@@ -97,8 +97,12 @@ public sealed class TessixMatchLobby : Behaviour
     public void UpdateCountdown()
     {
         PopUp?.SetActive(true);
-        if (TxtPopUp is not null && TessixGameModel.Instance is { } model)
-            TxtPopUp.Value = model.PrematchCountdown.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (TessixGameModel.Instance is not { } model)
+            return;
+        var seconds = model.PrematchCountdown.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (TxtPopUp is not null)
+            TxtPopUp.Value = seconds;
+        Log.Info("Match starts in " + seconds);
     }
 
     /// <summary>The master client's controls are interactive on the master client only.</summary>

@@ -65,6 +65,7 @@ public sealed partial class Player
 
     private void ShowGameOver(string status)
     {
+        Log.Info("Game over shown: " + status.Replace('\n', ' '));
         PlayerCanvas.canvas?.WriteGameStatusText(status);
         weaponList?.ActivateController();
     }
