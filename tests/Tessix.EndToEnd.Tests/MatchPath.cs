@@ -52,6 +52,9 @@ internal static class MatchPath
         Click(app, window, OwnJoin);
     }
 
+    // The status text above the line of sight, yellow on whatever the arena shows behind it: cut out, it reads.
+    private const string StatusText = "700x140+290+30";
+
     // The rows' light names on their tinted backgrounds read best cut out, enlarged and inverted.
     private const string Rows = "340x100+400+270";
 
@@ -62,7 +65,7 @@ internal static class MatchPath
     /// </summary>
     public static void WalkAndShoot(AppProcess app, string window)
     {
-        app.WaitForOutput("Spawn local Player");
+        app.WaitForOutput("Spawning own arena player");
         Tool.Run("xdotool", "windowraise", window);
         Tool.Run("xdotool", "mousemove", "--window", window, "640", "360");
         Tool.Run("xdotool", "keydown", "--window", window, "w");
@@ -100,11 +103,16 @@ internal static class MatchPath
         }
     }
 
-    /// <summary>The kill limit ends the match: the window shows who won, then the game is back in its lobby.</summary>
-    public static void GameOverThenLobby(AppProcess app, string window, string name)
+    /// <summary>The kill limit ends the match: the window shows who won (for the ten seconds before the lobby).</summary>
+    public static void ReadGameOver(AppProcess app, string window, string name)
     {
         app.WaitForOutput("Game over shown: ", timeoutSeconds: 180);
-        ReadUntil(app, window, ["Won"], keepAs: Shot($"{name}-game-over"));
+        ReadUntil(app, window, ["Won"], keepAs: Shot($"{name}-game-over"), crop: StatusText);
+    }
+
+    /// <summary>After the game over the game is back in its match lobby, its own row listed again.</summary>
+    public static void BackInLobby(AppProcess app, string window, string name)
+    {
         app.WaitFor(output => AppProcess.LinesWith(output, "IsLocalPlayer") >= 2, "put its own row in the lobby again", timeoutSeconds: 60);
         ReadUntil(app, window, ["Match Lobby", "Join"], keepAs: Shot($"{name}-lobby-again"));
     }

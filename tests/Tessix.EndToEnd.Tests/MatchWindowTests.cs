@@ -28,7 +28,8 @@ public sealed class MatchWindowTests
 
         WalkAndShoot(app, window);
         Assert.Equal(5, Count(app, "Spawn Bot "));
-        GameOverThenLobby(app, window, "solo");
+        ReadGameOver(app, window, "solo");
+        BackInLobby(app, window, "solo");
         AssertCleanLog(app);
     }
 
@@ -64,8 +65,10 @@ public sealed class MatchWindowTests
         Assert.Equal(4, Count(alice, "Spawn Bot "));
         Assert.Equal(0, Count(bob, "Spawn Bot "));
 
-        GameOverThenLobby(alice, aliceWindow, "alice");
-        GameOverThenLobby(bob, bobWindow, "bob");
+        ReadGameOver(alice, aliceWindow, "alice");
+        ReadGameOver(bob, bobWindow, "bob");
+        BackInLobby(alice, aliceWindow, "alice");
+        BackInLobby(bob, bobWindow, "bob");
         AssertCleanLog(alice);
         AssertCleanLog(bob);
     }
@@ -112,9 +115,12 @@ public sealed class MatchWindowTests
                 WalkAndShoot(guest, guestWindow);
             Assert.Equal(3, Count(alice, "Spawn Bot "));
 
-            GameOverThenLobby(alice, aliceWindow, "alice");
+            ReadGameOver(alice, aliceWindow, "alice");
             foreach (var (guest, guestWindow, name) in guests)
-                GameOverThenLobby(guest, guestWindow, name.ToLowerInvariant());
+                ReadGameOver(guest, guestWindow, name.ToLowerInvariant());
+            BackInLobby(alice, aliceWindow, "alice");
+            foreach (var (guest, guestWindow, name) in guests)
+                BackInLobby(guest, guestWindow, name.ToLowerInvariant());
             AssertCleanLog(alice);
             foreach (var (guest, _, _) in guests)
                 AssertCleanLog(guest);

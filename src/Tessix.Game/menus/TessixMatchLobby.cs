@@ -1,4 +1,5 @@
 using Tessix.Engine;
+using Tessix.Engine.Audio;
 using Tessix.Engine.UI;
 using Tessix.Rooms.Protocol;
 using TessixLobby.Core;
@@ -33,6 +34,9 @@ public sealed class TessixMatchLobby : Behaviour
     public SceneObject? PopUp { get; set; }
 
     public Text? TxtPopUp { get; set; }
+
+    /// <summary>Ticks once for each second the countdown shows.</summary>
+    public AudioSource? CountdownAudio { get; set; }
 
     /// <summary>Colour button (deathmatch).</summary>
     public Button? BtnColorChange { get; set; }
@@ -102,6 +106,7 @@ public sealed class TessixMatchLobby : Behaviour
         var seconds = model.PrematchCountdown.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (TxtPopUp is not null)
             TxtPopUp.Value = seconds;
+        CountdownAudio?.Play();
         Log.Info("Match starts in " + seconds);
     }
 

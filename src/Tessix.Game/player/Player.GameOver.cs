@@ -67,6 +67,8 @@ public sealed partial class Player
     {
         Log.Info("Game over shown: " + status.Replace('\n', ' '));
         PlayerCanvas.canvas?.WriteGameStatusText(status);
+        // A player who died last must read the final scoreboard, not look at it through the death fade.
+        PlayerScreenCanvas.canvas?.FlashDeathFadeOut();
         weaponList?.ActivateController();
     }
 }
