@@ -28,10 +28,14 @@ public sealed class Bot : Behaviour, IAnimationManager
     private const float BotAheadDistance = 1f;
     private const float KeyboardTurnRate = 100f;
     private const float StuckSeconds = 2f;
+
+    // How far from the middle of the enemy's chest the gun's line may pass for the bot to fire.
+    private const float AimTolerance = 0.3f;
     private const float StuckDistance = 0.5f;
 
     // The template's origin is at the feet: looking and feeling ahead happen at chest height, above the floor.
     private static readonly Vector3 EyeOffset = new(0f, 1f, 0f);
+    private static readonly Vector3 ChestOffset = new(0f, 1.25f, 0f);
 
     // Enough for the bot's own hit zones and what lies beyond them; sight needs only the nearest other thing.
     private readonly RaycastHit[] hitBuffer = new RaycastHit[16];
@@ -237,8 +241,25 @@ public sealed class Bot : Behaviour, IAnimationManager
             return;
         GetWaypointInput();
         GetFireDirection();
-        if (targetEnemy is not null && BotCanShoot)
+        if (targetEnemy is not null && BotCanShoot && IsOnTarget(targetEnemy))
             Fire();
+    }
+
+    /// <summary>
+    /// Whether the gun's line passes the target's chest: a bot pulls the trigger once its gun points at the enemy,
+    /// not while it is still turning or while the last shot's kick lifts the gun, just as a person would.
+    /// </summary>
+    public bool IsOnTarget(Player target)
+    {
+        if (weaponList?.ActiveWeapon?.RemoteWeapon?.FirePosition is not { } muzzle)
+            return true;
+        var forward = muzzle.Forward;
+        if (forward.LengthSquared() < 1e-12f)
+            return false;
+        forward = Vector3.Normalize(forward);
+        var toChest = target.Transform.Position + ChestOffset - muzzle.Position;
+        var along = Vector3.Dot(toChest, forward);
+        return along > 0f && (toChest - along * forward).Length() <= AimTolerance;
     }
 
     private Vector3 BodyPosition => SoldierTransform?.Position ?? Transform.Position;
@@ -356,9 +377,6 @@ public sealed class Bot : Behaviour, IAnimationManager
             // the gun over the top (a pitch past 90 degrees reads back as a half turn of yaw and roll).
             var pitch = -MathF.Atan2(p.Y, MathF.Sqrt(p.X * p.X + p.Z * p.Z)) * MathUtil.Rad2Deg;
             target = Rotation.Euler(pitch, 0f, 0f);
-            // The shot leaves along the hand, which the recoil kicks up: the bot holds the gun down against it.
-            if (weaponList?.RemoteWeaponParent is { } hand && hand.Parent == RemoteWeaponTransform)
-                target *= Quaternion.Inverse(hand.LocalRotation);
         }
         RemoteWeaponTransform.LocalRotation = Rotation.Lerp(RemoteWeaponTransform.LocalRotation, target, Time.DeltaTime * WeaponPitchRate);
     }

@@ -374,6 +374,8 @@ public sealed partial class Player : Behaviour, IAnimationManager
             }
             if (vrCharacterController is not null && weaponList is not null)
                 vrCharacterController.RoomScalePosition = weaponList.CameraObj;
+            if (vrPlatform is not null)
+                Log.Info("Local player's headset rig created");
         }
         VrParent?.SetActive(true);
     }

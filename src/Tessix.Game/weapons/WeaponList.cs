@@ -99,17 +99,11 @@ public sealed partial class WeaponList : Behaviour
             return;
         if (!weapons.TryGetValue(activeWeaponName, out var weapon))
             return;
+        // The weapon named in hand is collected, also when it already was in hand: a reset at death uncollects the
+        // default weapon, and the respawn names it again without a change.
+        weapon.Collect();
         if (weapon != activeWeapon)
-        {
-            weapon.Collect();
             ActivateWeapon(weapon, true);
-        }
-        else if (!weapon.IsCollected)
-        {
-            // A death's reset uncollects the weapon still in hand; the next life's default is that same weapon,
-            // and it is held again (the master refuses shots from a weapon not collected).
-            weapon.Collect();
-        }
     }
 
     /// <summary>The weapon every life starts with: a bot's own default when it has one.</summary>

@@ -192,12 +192,14 @@ public sealed class BotTests
             bot.BotCanShoot = canShoot;
             Physics.SyncTransforms();
         });
-        rig.Steps(120);
-
+        Assert.False(In(game, () => bot.IsOnTarget(human)), "facing away, the bot holds its fire");
+        rig.Steps(60);
         Assert.Same(human, bot.TargetEnemy);
         Assert.True(In(game, () => Vector3.Distance(bot.Transform.Position, new Vector3(-14f, 0f, 0f))) < 0.1f, "the bot stands");
         var facing = In(game, () => bot.SoldierTransform!.Forward);
         Assert.True(facing.X > 0.95f, $"the bot turned toward the enemy: {facing}");
+
+        rig.Steps(120);
         var health = human.ArenaPlayer!.PlayerInfo.Health;
         if (canShoot)
             Assert.True(health < 100 || human.IsDead, $"shot at: health {health}");

@@ -36,6 +36,11 @@ public sealed class DamageTests
         Assert.Equal(1, Record(alice, bob).Kills);
         rig.StepUntil(() => rig.Hosts.All(h => Health(h, alice) == 100), "Alice is back to full health everywhere");
 
+        // Back from the dead with the default weapon, which the reset at death had uncollected: it fires again.
+        Place(rig, alice, WestSpot, 90f);
+        ShootAt(alice, alice, bob, "Torso");
+        rig.StepUntil(() => rig.Hosts.All(h => Health(h, bob) == 75), "the respawned Alice's shot lands");
+
         // A hit pauses regeneration for five seconds, then it comes back 5 points every half second, to 100 and no more.
         Place(rig, alice, WestSpot, 90f);
         ShootAt(alice, bob, alice, "Torso");

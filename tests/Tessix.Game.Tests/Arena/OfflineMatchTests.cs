@@ -100,4 +100,43 @@ public sealed class OfflineMatchTests(ITestOutputHelper output)
         rig.Settle(5);
         Assert.DoesNotContain(game.Log.Entries, e => e.Text.Contains("holds no collected weapon"));
     }
+
+    [Fact]
+    public void The_player_kills_a_bot_in_front_of_it_with_the_trigger_and_the_kill_counts()
+    {
+        using var rig = new GameRig(withServer: false);
+        var game = OfflineMatch.Start(rig);
+        var me = OwnPlayer(game);
+        var bots = Bots(game);
+        var victim = bots[0];
+        In(game, () =>
+        {
+            foreach (var bot in bots)
+            {
+                var brain = bot.GetComponent<TessixLobby.Bots.Bot>()!;
+                brain.BotCanShoot = false;
+                brain.Enabled = false;
+                bot.GetComponent<TessixLobby.Player.TessixPlayerMovement>()!.Enabled = false;
+                bot.Transform.Position = new System.Numerics.Vector3(0f, -20f, 0f) + bot.Transform.Position;
+            }
+            me.Transform.SetPositionAndRotation(new System.Numerics.Vector3(-14f, 0.02f, 0f), Tessix.Engine.Rotation.Euler(0f, 90f, 0f));
+            victim.Transform.Position = new System.Numerics.Vector3(-8f, 0.02f, 0f);
+            Tessix.Engine.Physics.Physics.SyncTransforms();
+        });
+        rig.Settle(10);
+
+        // One shot a press; between presses the recoil's kick settles, so every shot flies where the hand points.
+        for (var shot = 0; shot < 8 && !victim.IsDead; shot++)
+        {
+            Keys(game).PressMouse(0);
+            rig.Steps(3);
+            Keys(game).ReleaseMouse(0);
+            rig.Steps(150);
+        }
+
+        Assert.True(victim.IsDead, $"the bot took the shots: health {victim.ArenaPlayer!.PlayerInfo.Health}");
+        rig.Settle(5);
+        Assert.Equal(1, me.ArenaPlayer!.PlayerInfo.Kills);
+        Assert.Equal(1, victim.ArenaPlayer!.PlayerInfo.Deaths);
+    }
 }
