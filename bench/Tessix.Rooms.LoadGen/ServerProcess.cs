@@ -22,6 +22,10 @@ internal sealed partial class ServerProcess : IDisposable
         {
             "exec", dll, "--port", "0", "--max-connections", maxConnections.ToString(CultureInfo.InvariantCulture),
             "--max-rooms", maxRooms.ToString(CultureInfo.InvariantCulture), "--tick-ms", tickMs.ToString(CultureInfo.InvariantCulture),
+
+            // Every load client connects from loopback: lift the caps meant for one machine among many.
+            "--max-connections-per-address", maxConnections.ToString(CultureInfo.InvariantCulture),
+            "--max-rooms-per-address", maxRooms.ToString(CultureInfo.InvariantCulture),
         })
         {
             info.ArgumentList.Add(arg);

@@ -20,8 +20,23 @@ internal static class RemoteCallBinder
         ArgumentsDoNotFit,
     }
 
+    /// <summary>
+    /// True for the names a remote call may carry: a method declared to be reached from the network says so by its
+    /// name (Cmd runs on the master, Rpc on all, Target on the owner). Anything else on a component, such as its
+    /// own helpers or the engine's Destroy, is out of a peer's reach.
+    /// </summary>
+    public static bool IsRemoteCallName(string method) =>
+        method.StartsWith("Cmd", StringComparison.Ordinal)
+        || method.StartsWith("Rpc", StringComparison.Ordinal)
+        || method.StartsWith("Target", StringComparison.Ordinal);
+
     public static Outcome Invoke(SceneObject target, string method, object?[] args, NetworkMessageInfo info)
     {
+        if (!IsRemoteCallName(method))
+        {
+            return Outcome.NoSuchMethod;
+        }
+
         var found = false;
         foreach (var component in target.Components)
         {

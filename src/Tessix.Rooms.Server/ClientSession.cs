@@ -19,6 +19,11 @@ internal sealed class ClientSession
 
     public NetPeer Peer { get; }
 
+    public System.Net.IPAddress Address => Peer.Address;
+
+    /// <summary>Rooms this connection created that still exist.</summary>
+    public int RoomsCreated { get; set; }
+
     public int ConnectionId { get; }
 
     public bool InLobby { get; set; }
@@ -29,6 +34,14 @@ internal sealed class ClientSession
     public int Actor { get; set; }
 
     public PropertyTable Properties { get; set; } = new();
+
+    /// <summary>Bytes of <see cref="Properties"/> as sent.</summary>
+    public int PropertyBytes { get; set; } = 2;
+
+    public SendBacklog Backlog { get; } = new();
+
+    /// <summary>Set once the server has ended the connection; nothing more is sent to it.</summary>
+    public bool Dropped { get; set; }
 
     public long LastRefusalLogTicks { get; set; }
 

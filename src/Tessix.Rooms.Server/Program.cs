@@ -22,6 +22,7 @@ using var loggerFactory = LoggerFactory.Create(builder => builder.AddSimpleConso
     console.UseUtcTimestamp = true;
 }));
 
+TransportLogger.Install(loggerFactory);
 using var server = new RoomServer(options, loggerFactory);
 try
 {

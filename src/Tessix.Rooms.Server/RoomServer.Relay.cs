@@ -30,6 +30,20 @@ public sealed partial class RoomServer
             return;
         }
 
+        var bytes = sizes.AfterMerge(room.Properties, room.PropertyBytes, changes);
+        if (RoomBytesProblem(room, bytes - room.PropertyBytes) is { } problem)
+        {
+            Refuse(session, OperationCode.SetRoomProperties, problem);
+            return;
+        }
+
+        if (sizes.Listed(room.Properties, room.LobbyKeys, changes) > options.MaxListedPropertyBytes)
+        {
+            Refuse(session, OperationCode.SetRoomProperties, $"properties listed in the lobby would take more than {options.MaxListedPropertyBytes} bytes");
+            return;
+        }
+
+        room.PropertyBytes = bytes;
         if (room.Merge(changes))
         {
             roomListDirty = true;
@@ -59,6 +73,21 @@ public sealed partial class RoomServer
             Refuse(session, OperationCode.SetPlayerProperties, $"a participant holds at most {options.MaxPropertyKeys} properties");
             return;
         }
+
+        var bytes = sizes.AfterMerge(session.Properties, session.PropertyBytes, changes);
+        if (bytes > options.MaxPlayerPropertyBytes)
+        {
+            Refuse(session, OperationCode.SetPlayerProperties, $"a participant's properties would take more than {options.MaxPlayerPropertyBytes} bytes");
+            return;
+        }
+
+        if (room.StateBytes + bytes - session.PropertyBytes > options.MaxRoomStateBytes)
+        {
+            Refuse(session, OperationCode.SetPlayerProperties, $"the room's properties would take more than {options.MaxRoomStateBytes} bytes");
+            return;
+        }
+
+        session.PropertyBytes = bytes;
 
         foreach (var (key, value) in changes)
         {
@@ -141,6 +170,13 @@ public sealed partial class RoomServer
         if (room is null)
         {
             Refuse(session, OperationCode.RemoteCall, "not in a room");
+            return;
+        }
+
+        // A call on a view nobody created would reach every client for nothing (each drops it): stop it here.
+        if (!room.Objects.ContainsKey(viewId) && !IsSceneView(viewId))
+        {
+            Refuse(session, OperationCode.RemoteCall, $"no object with view id {viewId}");
             return;
         }
 
@@ -298,9 +334,8 @@ public sealed partial class RoomServer
         {
             owner = cached.OwnerActor;
         }
-        else if (viewId > 0 && viewId < WireConstants.ViewIdsPerActor)
+        else if (IsSceneView(viewId))
         {
-            // Objects placed in the scene belong to the room.
             owner = 0;
         }
         else
@@ -341,12 +376,34 @@ public sealed partial class RoomServer
             return;
         }
 
+        if (RoomBytesProblem(room, PropertySizes.String(scene) - PropertySizes.String(room.Scene)) is { } problem)
+        {
+            Refuse(session, OperationCode.LoadScene, problem);
+            return;
+        }
+
         room.Scene = scene;
         writer.Reset();
         writer.WriteByte((byte)EventCode.SceneChanged);
         writer.WriteString(scene);
         SendToRoom(room, session, DeliveryMethod.ReliableOrdered);
     }
+
+    /// <summary>Why the room's own bytes may not grow by <paramref name="growth"/>, or null when they may.</summary>
+    private string? RoomBytesProblem(ServerRoom room, int growth)
+    {
+        if (room.PropertyBytes + room.NamesBytes + growth > options.MaxRoomPropertyBytes)
+        {
+            return $"the room's properties would take more than {options.MaxRoomPropertyBytes} bytes";
+        }
+
+        return room.StateBytes + growth > options.MaxRoomStateBytes
+            ? $"the room's state would take more than {options.MaxRoomStateBytes} bytes"
+            : null;
+    }
+
+    /// <summary>Objects placed in the scene have the ids below the first participant's range and belong to the room.</summary>
+    private static bool IsSceneView(int viewId) => viewId > 0 && viewId < WireConstants.ViewIdsPerActor;
 
     private static bool MayControl(ServerRoom room, ClientSession session, int owner) =>
         owner == 0 ? room.IsMaster(session) : owner == session.Actor;

@@ -57,9 +57,22 @@ public sealed partial class RoomServer
             return;
         }
 
-        if (requested is not null && (requested.Length == 0 || requested.Length > WireConstants.MaxRoomNameLength))
+        if (session.RoomsCreated >= options.MaxRoomsPerConnection)
         {
-            Fail(session, OperationCode.CreateRoom, RoomFailure.InvalidOptions, "Room name must have 1 to 64 characters");
+            Fail(session, OperationCode.CreateRoom, RoomFailure.TooManyRooms, $"This connection created {session.RoomsCreated} rooms that still exist");
+            return;
+        }
+
+        roomsByAddress.TryGetValue(session.Address, out var fromAddress);
+        if (fromAddress >= options.MaxRoomsPerAddress)
+        {
+            Fail(session, OperationCode.CreateRoom, RoomFailure.TooManyRooms, $"This address created {fromAddress} rooms that still exist");
+            return;
+        }
+
+        if (requested is not null && RoomNames.Problem(requested) is { } badName)
+        {
+            Fail(session, OperationCode.CreateRoom, RoomFailure.InvalidOptions, badName);
             return;
         }
 
@@ -76,19 +89,46 @@ public sealed partial class RoomServer
         }
 
         props = WithoutNulls(props);
+        playerProps = WithoutNulls(playerProps);
         if (props.Count > options.MaxPropertyKeys || playerProps.Count > options.MaxPropertyKeys)
         {
             Fail(session, OperationCode.CreateRoom, RoomFailure.InvalidOptions, $"More than {options.MaxPropertyKeys} properties");
             return;
         }
 
-        var room = new ServerRoom(name, maxPlayers, (flags & 1) != 0, (flags & 2) != 0, (flags & 4) != 0, props, keys);
+        var roomBytes = sizes.Table(props);
+        if (roomBytes + PropertySizes.String(name) + PropertySizes.String(null) + ServerRoom.LobbyKeysBytes(keys) > options.MaxRoomPropertyBytes)
+        {
+            Fail(session, OperationCode.CreateRoom, RoomFailure.InvalidOptions, $"Room properties take more than {options.MaxRoomPropertyBytes} bytes");
+            return;
+        }
+
+        if (sizes.Listed(props, keys) > options.MaxListedPropertyBytes)
+        {
+            Fail(session, OperationCode.CreateRoom, RoomFailure.InvalidOptions, $"Properties listed in the lobby take more than {options.MaxListedPropertyBytes} bytes");
+            return;
+        }
+
+        var playerBytes = sizes.Table(playerProps);
+        if (playerBytes > options.MaxPlayerPropertyBytes)
+        {
+            Fail(session, OperationCode.CreateRoom, RoomFailure.InvalidOptions, $"Player properties take more than {options.MaxPlayerPropertyBytes} bytes");
+            return;
+        }
+
+        var room = new ServerRoom(name, maxPlayers, (flags & 1) != 0, (flags & 2) != 0, (flags & 4) != 0, props, keys)
+        {
+            PropertyBytes = roomBytes,
+            Creator = session,
+        };
+        session.RoomsCreated++;
+        roomsByAddress[session.Address] = fromAddress + 1;
         rooms[name] = room;
         roomOrder.Add(room);
         Stats.RoomsCreated++;
         Stats.RoomCount = rooms.Count;
         logger.LogInformation("Room {Room} created by connection {Id} (max {Max} players)", name, session.ConnectionId, maxPlayers);
-        Enter(session, room, WithoutNulls(playerProps), created: true);
+        Enter(session, room, playerProps, playerBytes, created: true);
     }
 
     private void JoinRoom(ClientSession session, string name, PropertyTable playerProps)
@@ -96,6 +136,13 @@ public sealed partial class RoomServer
         if (session.Room is not null)
         {
             Fail(session, OperationCode.JoinRoom, RoomFailure.AlreadyInRoom, "Already in a room");
+            return;
+        }
+
+        // No room has such a name, and saying so would echo it into the log.
+        if (RoomNames.Problem(name) is { } badName)
+        {
+            Fail(session, OperationCode.JoinRoom, RoomFailure.InvalidOptions, badName);
             return;
         }
 
@@ -117,8 +164,26 @@ public sealed partial class RoomServer
             return;
         }
 
-        Enter(session, room, WithoutNulls(playerProps), created: false);
+        playerProps = WithoutNulls(playerProps);
+        var bytes = sizes.Table(playerProps);
+        if (bytes > options.MaxPlayerPropertyBytes)
+        {
+            Fail(session, OperationCode.JoinRoom, RoomFailure.InvalidOptions, $"Player properties take more than {options.MaxPlayerPropertyBytes} bytes");
+            return;
+        }
+
+        if (!HasStateRoomFor(room, bytes))
+        {
+            Fail(session, OperationCode.JoinRoom, RoomFailure.RoomFull, $"Room {name} holds as many properties as it may");
+            return;
+        }
+
+        Enter(session, room, playerProps, bytes, created: false);
     }
+
+    /// <summary>Whether one more participant with properties of <paramref name="playerBytes"/> keeps the join message within its bound.</summary>
+    private bool HasStateRoomFor(ServerRoom room, int playerBytes) =>
+        room.StateBytes + 4 + playerBytes <= options.MaxRoomStateBytes;
 
     private void JoinRandomRoom(ClientSession session, PropertyTable playerProps)
     {
@@ -128,11 +193,19 @@ public sealed partial class RoomServer
             return;
         }
 
+        playerProps = WithoutNulls(playerProps);
+        var bytes = sizes.Table(playerProps);
+        if (bytes > options.MaxPlayerPropertyBytes)
+        {
+            Fail(session, OperationCode.JoinRandomRoom, RoomFailure.InvalidOptions, $"Player properties take more than {options.MaxPlayerPropertyBytes} bytes");
+            return;
+        }
+
         foreach (var room in roomOrder)
         {
-            if (room.IsOpen && room.IsVisible && !room.IsFull)
+            if (room.IsOpen && room.IsVisible && !room.IsFull && HasStateRoomFor(room, bytes))
             {
-                Enter(session, room, WithoutNulls(playerProps), created: false);
+                Enter(session, room, playerProps, bytes, created: false);
                 return;
             }
         }
@@ -140,10 +213,11 @@ public sealed partial class RoomServer
         Fail(session, OperationCode.JoinRandomRoom, RoomFailure.NoMatchFound, "No open room with a free place");
     }
 
-    private void Enter(ClientSession session, ServerRoom room, PropertyTable playerProps, bool created)
+    private void Enter(ClientSession session, ServerRoom room, PropertyTable playerProps, int playerBytes, bool created)
     {
         session.InLobby = false;
         session.Properties = playerProps;
+        session.PropertyBytes = playerBytes;
         var actor = room.Add(session);
         logger.LogInformation("Connection {Id} joined room {Room} as actor {Actor}", session.ConnectionId, room.Name, actor);
 
@@ -200,6 +274,7 @@ public sealed partial class RoomServer
         {
             rooms.Remove(room.Name);
             roomOrder.Remove(room);
+            ReleaseRoom(room);
             Stats.RoomCount = rooms.Count;
             logger.LogInformation("Room {Room} closed: nobody left", room.Name);
             roomListDirty = true;
@@ -297,6 +372,7 @@ public sealed partial class RoomServer
                 break;
             }
 
+            var entryStart = writer.Length;
             writer.WriteString(room.Name);
             writer.WriteByte((byte)room.Participants.Count);
             writer.WriteByte((byte)room.MaxPlayers);
@@ -311,10 +387,33 @@ public sealed partial class RoomServer
             }
 
             writer.WriteTable(lobbyProps, registry);
+
+            // The list is sent as one message: the rooms that fit are a first page, the rest can be joined by name or at random.
+            if (writer.Length > options.MaxRoomListBytes)
+            {
+                writer.Truncate(entryStart);
+                break;
+            }
+
             count++;
         }
 
         writer.PatchUInt16(countAt, (ushort)count);
+    }
+
+    private void ReleaseRoom(ServerRoom room)
+    {
+        var creator = room.Creator!;
+        creator.RoomsCreated--;
+        var left = roomsByAddress[creator.Address] - 1;
+        if (left == 0)
+        {
+            roomsByAddress.Remove(creator.Address);
+        }
+        else
+        {
+            roomsByAddress[creator.Address] = left;
+        }
     }
 
     private string NewRoomName()

@@ -18,10 +18,13 @@ public sealed partial class RoomServer : IDisposable
     private readonly ILogger logger;
     private readonly NetManager net;
     private readonly Listener listener;
+    private readonly TransportGuardLayer guard;
+    private readonly LogLimiter connectionRefusalLog = new(5);
     private readonly ProtocolLimits limits = ProtocolLimits.Default;
 
-    // The server never decodes the game's custom types; it keeps and relays them as they came.
-    private readonly CustomTypeRegistry registry = new(keepUnknown: true);
+    // The server never decodes the game's custom types; it checks their sizes and relays them as they came.
+    private readonly CustomTypeRegistry registry;
+    private readonly PropertySizes sizes;
     private readonly PacketWriter writer = new(1024);
     private readonly PacketWriter rejection = new(256);
     private readonly ServerInbox inbox = new();
@@ -29,6 +32,10 @@ public sealed partial class RoomServer : IDisposable
     private int wakePending;
     private int connectedCount;
     private readonly Dictionary<int, ClientSession> sessions = new();
+
+    // Connections are counted on the network threads (requests) and released on the tick, so under a lock.
+    private readonly Dictionary<IPAddress, int> connectionsByAddress = new();
+    private readonly Dictionary<IPAddress, int> roomsByAddress = new();
     private readonly Dictionary<string, ServerRoom> rooms = new(StringComparer.Ordinal);
     private readonly List<ServerRoom> roomOrder = new();
     private readonly List<ClientSession> recipients = new(8);
@@ -49,9 +56,29 @@ public sealed partial class RoomServer : IDisposable
     public RoomServer(RoomServerOptions options, ILoggerFactory? loggerFactory = null)
     {
         this.options = options;
+        registry = new CustomTypeRegistry(options.CustomTypes);
+        sizes = new PropertySizes(registry);
+
+        // A join message carries the room's whole state and a few fixed fields; a client drops what is over its bound.
+        var clientBound = ProtocolLimits.Client.MaxReliableMessageBytes;
+        if (options.MaxRoomStateBytes > clientBound - 64 || options.MaxRoomListBytes > clientBound)
+        {
+            throw new ArgumentException(
+                $"a room's state ({options.MaxRoomStateBytes} bytes) and the room list ({options.MaxRoomListBytes} bytes) must fit the {clientBound} bytes a client accepts",
+                nameof(options));
+        }
+
+        if (options.MaxQueuedBytesPerPeer < (long)options.MaxCachedBytesPerRoom + options.MaxRoomStateBytes)
+        {
+            throw new ArgumentException(
+                $"a client's send queue ({options.MaxQueuedBytesPerPeer} bytes) must hold a late joiner's cache and join message ({options.MaxCachedBytesPerRoom} + {options.MaxRoomStateBytes} bytes)",
+                nameof(options));
+        }
+
         logger = (loggerFactory ?? NullLoggerFactory.Instance).CreateLogger("Tessix.Rooms.Server");
         listener = new Listener(this);
-        net = new NetManager(listener, options.PacketLayer)
+        guard = new TransportGuardLayer(options.PacketLayer, options.Version);
+        net = new NetManager(listener, guard)
         {
             AutoRecycle = false,
             ChannelsCount = WireConstants.ChannelsCount,
@@ -95,6 +122,7 @@ public sealed partial class RoomServer : IDisposable
     {
         var start = Stopwatch.GetTimestamp();
         Volatile.Write(ref wakePending, 0);
+        Stats.DroppedDatagrams = guard.Dropped;
         var batch = inbox.Take();
         foreach (var entry in batch.Entries)
         {
@@ -283,10 +311,33 @@ public sealed partial class RoomServer : IDisposable
             problem = (RejectReason.ServerFull, "Server is full");
         }
 
+        var address = request.RemoteEndPoint.Address;
+        if (problem is null)
+        {
+            lock (connectionsByAddress)
+            {
+                connectionsByAddress.TryGetValue(address, out var fromAddress);
+                if (fromAddress >= options.MaxConnectionsPerAddress)
+                {
+                    problem = (RejectReason.ServerFull, "Too many connections from this address");
+                }
+                else
+                {
+                    connectionsByAddress[address] = fromAddress + 1;
+                }
+            }
+        }
+
         if (problem is { } p)
         {
             Stats.AddRejectedConnection();
-            logger.LogWarning("Refused connection from {EndPoint}: {Reason}", request.RemoteEndPoint, p.Text);
+            if (connectionRefusalLog.TryLog(out var suppressed))
+            {
+                logger.LogWarning("Refused connection from {EndPoint}: {Reason}{Suppressed}", request.RemoteEndPoint, p.Text,
+                    suppressed > 0 ? $" ({suppressed} more refused meanwhile)" : string.Empty);
+            }
+
+            guard.Refused(request.RemoteEndPoint);
             lock (rejection)
             {
                 rejection.Reset();
@@ -298,7 +349,30 @@ public sealed partial class RoomServer : IDisposable
         }
 
         Interlocked.Increment(ref connectedCount);
-        request.Accept();
+        guard.Accepted(request.RemoteEndPoint);
+        if (request.Accept() is null)
+        {
+            ReleaseAddress(address);
+            Interlocked.Decrement(ref connectedCount);
+        }
+    }
+
+    private void ReleaseAddress(IPAddress address)
+    {
+        lock (connectionsByAddress)
+        {
+            if (connectionsByAddress.TryGetValue(address, out var count))
+            {
+                if (count <= 1)
+                {
+                    connectionsByAddress.Remove(address);
+                }
+                else
+                {
+                    connectionsByAddress[address] = count - 1;
+                }
+            }
+        }
     }
 
     private void OnPeerConnected(NetPeer peer)
@@ -319,6 +393,7 @@ public sealed partial class RoomServer : IDisposable
         }
 
         Interlocked.Decrement(ref connectedCount);
+        ReleaseAddress(session.Address);
         peer.Tag = null;
         sessions.Remove(peer.Id);
         Stats.ConnectedClients = sessions.Count;
@@ -363,7 +438,7 @@ public sealed partial class RoomServer : IDisposable
             }
             catch (ProtocolException e)
             {
-                Stats.Malformed++;
+                Stats.CountMalformed(e.Reason);
                 LogRefusal(session, "message", "malformed: " + e.Message);
             }
         }
@@ -493,14 +568,48 @@ public sealed partial class RoomServer : IDisposable
 
     private void SendBytes(ClientSession session, byte[] bytes, int length, DeliveryMethod delivery)
     {
+        if (session.Dropped)
+        {
+            return;
+        }
+
         try
         {
             session.Peer.Send(bytes, 0, length, delivery);
             Stats.MessagesSent++;
+            if (delivery is DeliveryMethod.ReliableOrdered or DeliveryMethod.ReliableUnordered)
+            {
+                var peer = session.Peer;
+                session.Backlog.Sent(length, peer.GetMaxSinglePacketSize(delivery),
+                    peer.GetPacketsCountInReliableQueue(0, delivery == DeliveryMethod.ReliableOrdered));
+                if (session.Backlog.Bytes > options.MaxQueuedBytesPerPeer)
+                {
+                    DropBehind(session);
+                }
+            }
         }
         catch (TooBigPacketException)
         {
             logger.LogWarning("Dropped an unreliable message of {Length} bytes to connection {Id}: too big", length, session.ConnectionId);
+        }
+    }
+
+    /// <summary>
+    /// Ends the connection of a client that takes in far less than it is sent, telling it why. Its room hears it
+    /// leave when the transport reports the connection closed.
+    /// </summary>
+    private void DropBehind(ClientSession session)
+    {
+        session.Dropped = true;
+        Stats.DroppedBehind++;
+        logger.LogWarning("Dropped connection {Id} (actor {Actor}): it fell {Bytes} bytes behind, over the bound of {Bound}",
+            session.ConnectionId, session.Actor, session.Backlog.Bytes, options.MaxQueuedBytesPerPeer);
+        lock (rejection)
+        {
+            rejection.Reset();
+            ConnectData.WriteRejection(rejection, RejectReason.FellBehind,
+                $"The server dropped this connection: it fell {session.Backlog.Bytes / 1024} KiB behind in reading");
+            net.DisconnectPeer(session.Peer, rejection.Buffer, 0, rejection.Length);
         }
     }
 

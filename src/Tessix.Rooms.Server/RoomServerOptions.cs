@@ -1,5 +1,6 @@
 using System.Net;
 using LiteNetLib.Layers;
+using Tessix.Rooms.Protocol;
 
 namespace Tessix.Rooms.Server;
 
@@ -17,7 +18,25 @@ public sealed record RoomServerOptions
 
     public int MaxConnections { get; init; } = 4000;
 
+    /// <summary>
+    /// The custom types the game's clients decode, by code and size. A value of any other code or size is refused
+    /// when it arrives: stored or relayed, it would make the message that carries it undecodable for everyone.
+    /// </summary>
+    public IReadOnlyList<CustomTypeFormat> CustomTypes { get; init; } = CustomTypeFormat.GameTypes;
+
     public int MaxRooms { get; init; } = 1000;
+
+    /// <summary>
+    /// Connections from one IP address at once, so one machine cannot take every place. Players behind one NAT (a LAN
+    /// party, a school, a carrier's shared address) share it: operators who serve them raise it.
+    /// </summary>
+    public int MaxConnectionsPerAddress { get; init; } = 64;
+
+    /// <summary>Rooms created from one IP address that still exist, so one machine cannot take every room.</summary>
+    public int MaxRoomsPerAddress { get; init; } = 32;
+
+    /// <summary>Rooms created by one connection that still exist (a creator may leave a room to others and make another).</summary>
+    public int MaxRoomsPerConnection { get; init; } = 4;
 
     /// <summary>Upper bound on a room's size; a create asking for 0 or more gets this.</summary>
     public int MaxPlayersPerRoom { get; init; } = 16;
@@ -31,10 +50,35 @@ public sealed record RoomServerOptions
     /// <summary>Most custom-property keys a room or a participant may hold, so no client can grow the server without bound.</summary>
     public int MaxPropertyKeys { get; init; } = 256;
 
+    /// <summary>Bytes of one participant's custom properties as sent (keys and values), so a join message stays small.</summary>
+    public int MaxPlayerPropertyBytes { get; init; } = 8 * 1024;
+
+    /// <summary>Bytes of a room's custom properties, lobby key names, name and scene name together.</summary>
+    public int MaxRoomPropertyBytes { get; init; } = 32 * 1024;
+
+    /// <summary>
+    /// Bytes of everything a join message carries: the room's properties and every participant's. It must stay below
+    /// what a client accepts (<see cref="Tessix.Rooms.Protocol.ProtocolLimits.Client"/>), which the server checks when it starts.
+    /// </summary>
+    public int MaxRoomStateBytes { get; init; } = 192 * 1024;
+
+    /// <summary>Bytes of the properties one room shows in the lobby's list.</summary>
+    public int MaxListedPropertyBytes { get; init; } = 1024;
+
+    /// <summary>Bytes of one room-list message; rooms past it are left off the list, as past <see cref="MaxListedRooms"/>.</summary>
+    public int MaxRoomListBytes { get; init; } = 64 * 1024;
+
     /// <summary>Most networked objects a room keeps for late joiners, and the bytes their messages may take together.</summary>
     public int MaxCachedObjects { get; init; } = 2000;
 
     public int MaxCachedBytesPerRoom { get; init; } = 2 * 1024 * 1024;
+
+    /// <summary>
+    /// Bytes of reliable messages to one client that the transport may hold unsent. A client that reads far less than
+    /// it is sent is dropped past this, with a cause it can show, instead of growing the server without end. It
+    /// must take a late joiner's object cache and join message at once, which the server checks when it starts.
+    /// </summary>
+    public int MaxQueuedBytesPerPeer { get; init; } = 4 * 1024 * 1024;
 
     /// <summary>Messages per second a client may send on average, and the burst it may save up.</summary>
     public int MessagesPerSecond { get; init; } = 500;

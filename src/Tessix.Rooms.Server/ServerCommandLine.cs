@@ -1,21 +1,49 @@
 using System.Globalization;
 using System.Net;
+using System.Text;
+using Tessix.Rooms.Protocol;
 
 namespace Tessix.Rooms.Server;
 
 /// <summary>Reads the console program's options into <see cref="RoomServerOptions"/>.</summary>
 public static class ServerCommandLine
 {
-    public const string Usage =
-        "Usage: Tessix.Rooms.Server [--address IP] [--port N] [--version TEXT] [--max-rooms N]\n" +
-        "                           [--max-players N] [--max-connections N] [--tick-ms N]\n" +
-        "  --address          address to bind (default 127.0.0.1; 0.0.0.0 for every interface)\n" +
-        "  --port             UDP port (default 5055; 0 lets the system choose)\n" +
-        "  --version          version string clients must connect with (default \"2.0\")\n" +
-        "  --max-rooms        rooms the server holds at once (default 1000)\n" +
-        "  --max-players      largest room size (default 16)\n" +
-        "  --max-connections  clients connected at once (default 4000)\n" +
-        "  --tick-ms          pause between ticks in milliseconds (default 1)";
+    private static readonly Option[] Options =
+    [
+        new("--address", "IP", "address to bind; 0.0.0.0 for every interface", o => o.Address.ToString(),
+            (o, v) => IPAddress.TryParse(v, out var a) ? o with { Address = a } : null, "not an IP address"),
+        Int("--port", "UDP port; 0 lets the system choose", 0, 65535, o => o.Port, (o, v) => o with { Port = v }),
+        new("--version", "TEXT", "version string clients must connect with", o => $"\"{o.Version}\"",
+            (o, v) => o with { Version = v }, ""),
+        Int("--max-rooms", "rooms the server holds at once", 1, 100_000, o => o.MaxRooms, (o, v) => o with { MaxRooms = v }),
+        Int("--max-players", "largest room size", 1, 255, o => o.MaxPlayersPerRoom, (o, v) => o with { MaxPlayersPerRoom = v }),
+        Int("--max-connections", "clients connected at once", 1, 60_000, o => o.MaxConnections, (o, v) => o with { MaxConnections = v }),
+        Int("--max-connections-per-address", "clients connected at once from one IP address (raise it for players behind one NAT)",
+            1, 60_000, o => o.MaxConnectionsPerAddress, (o, v) => o with { MaxConnectionsPerAddress = v }),
+        Int("--max-rooms-per-address", "rooms created from one IP address that still exist", 1, 100_000, o => o.MaxRoomsPerAddress,
+            (o, v) => o with { MaxRoomsPerAddress = v }),
+        Int("--max-rooms-per-connection", "rooms created by one connection that still exist", 1, 100_000, o => o.MaxRoomsPerConnection,
+            (o, v) => o with { MaxRoomsPerConnection = v }),
+        Int("--max-player-property-bytes", "bytes of one participant's properties", 64, 64 * 1024, o => o.MaxPlayerPropertyBytes,
+            (o, v) => o with { MaxPlayerPropertyBytes = v }),
+        Int("--max-room-property-bytes", "bytes of a room's properties, names and scene", 256, 128 * 1024, o => o.MaxRoomPropertyBytes,
+            (o, v) => o with { MaxRoomPropertyBytes = v }),
+        Int("--max-room-state-bytes", "bytes a join message carries: room and participant properties", 1024, 200 * 1024,
+            o => o.MaxRoomStateBytes, (o, v) => o with { MaxRoomStateBytes = v }),
+        Int("--max-listed-property-bytes", "bytes of one room's properties in the lobby list", 16, 16 * 1024, o => o.MaxListedPropertyBytes,
+            (o, v) => o with { MaxListedPropertyBytes = v }),
+        Int("--max-room-list-bytes", "bytes of one room-list message; later rooms are left off", 1024, 256 * 1024, o => o.MaxRoomListBytes,
+            (o, v) => o with { MaxRoomListBytes = v }),
+        Int("--max-queued-bytes", "bytes queued unsent to one client before it is dropped as fallen behind", 256 * 1024, 256 * 1024 * 1024,
+            o => o.MaxQueuedBytesPerPeer, (o, v) => o with { MaxQueuedBytesPerPeer = v }),
+        new("--custom-types", "CODE:BYTES,...", "custom value types the game's clients decode, by code letter and size",
+            o => string.Join(",", o.CustomTypes), (o, v) => ParseCustomTypes(v) is { } t ? o with { CustomTypes = t } : null,
+            "custom types must be like Z:16,Y:64"),
+        Int("--tick-ms", "pause between ticks in milliseconds", 0, 100, o => (int)o.TickInterval.TotalMilliseconds,
+            (o, v) => o with { TickInterval = TimeSpan.FromMilliseconds(v) }),
+    ];
+
+    public static string Usage { get; } = BuildUsage();
 
     /// <summary>Parses the arguments; on a bad one returns null and says why in <paramref name="error"/>.</summary>
     public static RoomServerOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -25,6 +53,13 @@ public static class ServerCommandLine
         for (var i = 0; i < args.Count; i++)
         {
             var name = args[i];
+            var option = Array.Find(Options, o => o.Name == name);
+            if (option is null)
+            {
+                error = $"unknown option {name}";
+                return null;
+            }
+
             if (i + 1 >= args.Count)
             {
                 error = $"{name} needs a value";
@@ -32,74 +67,59 @@ public static class ServerCommandLine
             }
 
             var value = args[++i];
-            switch (name)
+            var parsed = option.Apply(options, value);
+            if (parsed is null)
             {
-                case "--address":
-                    if (!IPAddress.TryParse(value, out var address))
-                    {
-                        error = $"not an IP address: {value}";
-                        return null;
-                    }
-
-                    options = options with { Address = address };
-                    break;
-                case "--port":
-                    if (!TryInt(value, 0, 65535, out var port))
-                    {
-                        error = $"port must be 0 to 65535: {value}";
-                        return null;
-                    }
-
-                    options = options with { Port = port };
-                    break;
-                case "--version":
-                    options = options with { Version = value };
-                    break;
-                case "--max-rooms":
-                    if (!TryInt(value, 1, 100_000, out var maxRooms))
-                    {
-                        error = $"max rooms must be 1 to 100000: {value}";
-                        return null;
-                    }
-
-                    options = options with { MaxRooms = maxRooms };
-                    break;
-                case "--max-players":
-                    if (!TryInt(value, 1, 255, out var maxPlayers))
-                    {
-                        error = $"max players must be 1 to 255: {value}";
-                        return null;
-                    }
-
-                    options = options with { MaxPlayersPerRoom = maxPlayers };
-                    break;
-                case "--max-connections":
-                    if (!TryInt(value, 1, 60_000, out var maxConnections))
-                    {
-                        error = $"max connections must be 1 to 60000: {value}";
-                        return null;
-                    }
-
-                    options = options with { MaxConnections = maxConnections };
-                    break;
-                case "--tick-ms":
-                    if (!TryInt(value, 0, 100, out var tick))
-                    {
-                        error = $"tick must be 0 to 100 ms: {value}";
-                        return null;
-                    }
-
-                    options = options with { TickInterval = TimeSpan.FromMilliseconds(tick) };
-                    break;
-                default:
-                    error = $"unknown option {name}";
-                    return null;
+                error = $"{option.Error}: {value}";
+                return null;
             }
+
+            options = parsed;
         }
 
         return options;
     }
 
-    private static bool TryInt(string text, int min, int max, out int value) =>
-        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value) && value >= min && value <= max;
+    private static Option Int(string name, string help, int min, int max, Func<RoomServerOptions, int> current,
+        Func<RoomServerOptions, int, RoomServerOptions> apply) =>
+        new(name, "N", help, o => current(o).ToString(CultureInfo.InvariantCulture),
+            (o, v) => int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n >= min && n <= max
+                ? apply(o, n)
+                : null,
+            $"{name[2..].Replace('-', ' ')} must be {min} to {max}");
+
+    private static IReadOnlyList<CustomTypeFormat>? ParseCustomTypes(string text)
+    {
+        var formats = new List<CustomTypeFormat>();
+        foreach (var part in text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            var pair = part.Split(':');
+            if (pair.Length != 2 || pair[0].Length != 1 || pair[0][0] > 0xFF
+                || !int.TryParse(pair[1], NumberStyles.None, CultureInfo.InvariantCulture, out var length) || length > ushort.MaxValue)
+            {
+                return null;
+            }
+
+            formats.Add(new CustomTypeFormat((byte)pair[0][0], length));
+        }
+
+        return formats;
+    }
+
+    private static string BuildUsage()
+    {
+        var defaults = new RoomServerOptions();
+        var text = new StringBuilder("Usage: Tessix.Rooms.Server [--option value]...\n");
+        var width = Options.Max(o => o.Name.Length + o.Placeholder.Length) + 3;
+        foreach (var o in Options)
+        {
+            text.Append("  ").Append((o.Name + " " + o.Placeholder).PadRight(width))
+                .Append(o.Help).Append(" (default ").Append(o.Current(defaults)).Append(")\n");
+        }
+
+        return text.ToString().TrimEnd('\n');
+    }
+
+    private sealed record Option(string Name, string Placeholder, string Help, Func<RoomServerOptions, string> Current,
+        Func<RoomServerOptions, string, RoomServerOptions?> Apply, string Error);
 }

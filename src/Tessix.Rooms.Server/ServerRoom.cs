@@ -21,6 +21,9 @@ internal sealed class ServerRoom
 
     public string Name { get; }
 
+    /// <summary>The connection that created the room, counted against its own and its address's room caps while the room exists.</summary>
+    public ClientSession? Creator { get; init; }
+
     public int MaxPlayers { get; }
 
     public bool IsVisible { get; set; }
@@ -39,6 +42,38 @@ internal sealed class ServerRoom
     public int MasterActor { get; set; }
 
     public string? Scene { get; set; }
+
+    /// <summary>Bytes of <see cref="Properties"/> as sent.</summary>
+    public int PropertyBytes { get; set; }
+
+    /// <summary>Bytes of the name, lobby keys and scene name as a join message carries them.</summary>
+    public int NamesBytes => PropertySizes.String(Name) + PropertySizes.String(Scene) + LobbyKeysBytes(LobbyKeys);
+
+    /// <summary>Bytes of what a join message carries, but for its few fixed fields.</summary>
+    public int StateBytes
+    {
+        get
+        {
+            var bytes = PropertyBytes + NamesBytes;
+            foreach (var p in Participants)
+            {
+                bytes += 4 + p.PropertyBytes;
+            }
+
+            return bytes;
+        }
+    }
+
+    public static int LobbyKeysBytes(string[] keys)
+    {
+        var bytes = 2;
+        foreach (var key in keys)
+        {
+            bytes += PropertySizes.String(key);
+        }
+
+        return bytes;
+    }
 
     /// <summary>Instantiations in the order they happened, which is the order late joiners replay them.</summary>
     public Dictionary<int, CachedInstantiation> Objects { get; } = new();

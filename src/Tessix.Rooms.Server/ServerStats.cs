@@ -17,6 +17,20 @@ public sealed class ServerStats
     /// <summary>Messages that broke the wire format (truncated, trailing bytes, unknown tag or code, over a limit).</summary>
     public long Malformed { get; internal set; }
 
+    private readonly Dictionary<string, long> malformedByReason = new(StringComparer.Ordinal);
+
+    /// <summary>Of <see cref="Malformed"/>, those refused for a value no client would decode, by the kind of value.</summary>
+    public IReadOnlyDictionary<string, long> MalformedByReason => malformedByReason;
+
+    internal void CountMalformed(string? reason)
+    {
+        Malformed++;
+        if (reason is not null)
+        {
+            malformedByReason[reason] = malformedByReason.GetValueOrDefault(reason) + 1;
+        }
+    }
+
     /// <summary>Messages over the size bound for their delivery.</summary>
     public long Oversized { get; internal set; }
 
@@ -25,6 +39,12 @@ public sealed class ServerStats
 
     /// <summary>Well-formed requests the sender had no right to make.</summary>
     public long Refusals { get; internal set; }
+
+    /// <summary>Connections the server ended because the client fell too far behind in reading.</summary>
+    public long DroppedBehind { get; internal set; }
+
+    /// <summary>Datagrams dropped before the transport saw them: nothing a room client sends looks like them.</summary>
+    public long DroppedDatagrams { get; internal set; }
 
     public long RoomsCreated { get; internal set; }
 

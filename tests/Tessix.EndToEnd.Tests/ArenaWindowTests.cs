@@ -34,80 +34,91 @@ public sealed class ArenaWindowTests
         string[] common = ["--no-audio", "--no-msaa", "--fps", "30", "--server", "127.0.0.1:" + port];
 
         using var alice = AppProcess.Start([.. common, "--name", "Alice"]);
-        var aliceWindow = OpenWindow(alice, []);
-        Click(aliceWindow, Online);
+        var aliceWindow = OpenWindow(alice);
+        Click(alice, aliceWindow, Online);
         alice.WaitForOutput("Connected to server");
-        Click(aliceWindow, CreateMatch);
+        Click(alice, aliceWindow, CreateMatch);
         alice.WaitForOutput("Activated Map is Courtyard");
-        Click(aliceWindow, Apply);
+        Click(alice, aliceWindow, Apply);
         alice.WaitForOutput("IsLocalPlayer");
 
         using var bob = AppProcess.Start([.. common, "--name", "Bob"]);
-        var bobWindow = OpenWindow(bob, [aliceWindow]);
-        Click(bobWindow, Online);
+        var bobWindow = OpenWindow(bob);
+        Click(bob, bobWindow, Online);
         bob.WaitForOutput("Connected to server");
-        Click(bobWindow, QuickMatch);
+        Click(bob, bobWindow, QuickMatch);
         bob.WaitForOutput("IsLocalPlayer");
 
-        Click(aliceWindow, BotsToggle);
-        Click(aliceWindow, GameModeDropdown);
-        Click(aliceWindow, TeamDeathmatch);
+        Click(alice, aliceWindow, BotsToggle);
+        Click(alice, aliceWindow, GameModeDropdown);
+        Click(alice, aliceWindow, TeamDeathmatch);
         alice.WaitForOutput("GameMode TDM Selected from Dropdown");
         bob.WaitForOutput("SetInternalGameMode(TDM)");
-        // The master is in "RED"; Bob, put in "BLUE" by the rule, picks "RED" from his team list.
-        Click(bobWindow, TeamDropdown);
-        Click(bobWindow, RedTeam);
-        Thread.Sleep(1000);
-        Click(bobWindow, OwnJoin);
-        Click(aliceWindow, OwnJoin);
+        // The master is in "RED"; Bob, put in "BLUE" by the rule, picks "RED" from his team list. His team and
+        // ready requests reach the master in the order sent.
+        Click(bob, bobWindow, TeamDropdown);
+        Click(bob, bobWindow, RedTeam);
+        bob.WaitForOutput("Team RED Selected from Dropdown");
+        Click(bob, bobWindow, OwnJoin);
+        Click(alice, aliceWindow, OwnJoin);
         alice.WaitForOutput("Starting Match", 30);
         alice.WaitForOutput("Local player's headset rig created");
         bob.WaitForOutput("Local player's headset rig created");
-        Thread.Sleep(1500);
 
-        // Both start in far corners behind pillars: each steps aside and walks toward the middle.
+        // Both start in far corners behind pillars: each steps aside and walks toward the middle. How long a
+        // key is held is the walk itself.
         Hold(aliceWindow, "d", 1000);
         Hold(aliceWindow, "w", 2000);
         Hold(bobWindow, "a", 1000);
         Hold(bobWindow, "w", 3500);
-        Thread.Sleep(1000);
 
-        var aliceText = ReadTag(aliceWindow, "alice-sees-bob");
-        var bobText = ReadTag(bobWindow, "bob-sees-alice");
-        Assert.Contains("Bob", aliceText);
-        Assert.Contains("Teammate", aliceText);
-        Assert.Contains("Alice", bobText);
-        Assert.Contains("Teammate", bobText);
+        ReadTagUntil(alice, aliceWindow, "alice-sees-bob", "Bob");
+        ReadTagUntil(bob, bobWindow, "bob-sees-alice", "Alice");
 
-        // Bob turns a quarter with three clicks of E: under his tag, Alice's window shows another body.
+        // Bob turns a quarter with three clicks of E: under his tag, Alice's window comes to show another body.
         var before = Shot(aliceWindow, "alice-bob-before-turn");
         var tag = TagBox(before) ?? throw new Xunit.Sdk.XunitException("no red teammate tag in Alice's window");
         for (var i = 0; i < 3; i++)
             Hold(bobWindow, "e", 150);
-        Thread.Sleep(2500);
-        var after = Shot(aliceWindow, "alice-bob-after-turn");
-        var changed = ChangedPixels(before, after, tag.X0, tag.Y1, tag.X1, tag.Y1 + 3 * (tag.Y1 - tag.Y0));
+        var changed = 0;
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (changed <= 30 && waited.Elapsed.TotalSeconds < 30)
+        {
+            var after = Shot(aliceWindow, "alice-bob-after-turn");
+            changed = ChangedPixels(before, after, tag.X0, tag.Y1, tag.X1, tag.Y1 + 3 * (tag.Y1 - tag.Y0));
+        }
         Assert.True(changed > 30, $"the body under the tag looks the same after Bob's turn ({changed} pixels changed)");
     }
 
     private static void Hold(string window, string key, int milliseconds)
     {
-        Run("xdotool", "windowraise", window);
-        Run("xdotool", "windowfocus", "--sync", window);
-        Thread.Sleep(200);
-        Run("xdotool", "keydown", key);
+        Tool.Run("xdotool", "windowraise", window);
+        Tool.Run("xdotool", "windowfocus", "--sync", window);
+        Tool.Run("xdotool", "keydown", key);
         Thread.Sleep(milliseconds);
-        Run("xdotool", "keyup", key);
-        Thread.Sleep(300);
+        Tool.Run("xdotool", "keyup", key);
     }
 
     private static PngImage Shot(string window, string name)
     {
-        Run("xdotool", "windowraise", window);
-        Thread.Sleep(600);
+        Tool.Run("xdotool", "windowraise", window);
         var path = Path.Combine(ShotFolder, name + ".png");
-        Run("import", "-window", window, path);
+        Tool.Run("import", "-window", window, path);
         return PngImage.Load(path);
+    }
+
+    /// <summary>Reads the tag in view until it names <paramref name="name"/> as a teammate (the body may still be walking into view).</summary>
+    private static string ReadTagUntil(AppProcess app, string window, string shotName, string name)
+    {
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (true)
+        {
+            var text = ReadTag(window, shotName);
+            if (text.Contains(name, StringComparison.Ordinal) && text.Contains("Teammate", StringComparison.Ordinal))
+                return text;
+            if (waited.Elapsed.TotalSeconds > 30)
+                Assert.Fail($"No teammate tag naming {name} came into view; last read: '{text}'. Output:\n{app.Output}");
+        }
     }
 
     /// <summary>The text of the teammate tag in view, cut out and enlarged for OCR; empty when no tag is in view.</summary>
@@ -120,29 +131,62 @@ public sealed class ArenaWindowTests
         var tag = Path.Combine(ShotFolder, name + ".tag.png");
         var crop = string.Create(CultureInfo.InvariantCulture, $"{box.X1 - box.X0 + 8}x{box.Y1 - box.Y0 + 8}+{Math.Max(0, box.X0 - 4)}+{Math.Max(0, box.Y0 - 4)}");
         // A few pixels high in the window: enlarged smoothly, inverted and stretched, it reads as one block of text.
-        Run("convert", shot, "-crop", crop, "+repage", "-filter", "Lanczos", "-resize", "800%", "-colorspace", "Gray", "-negate", "-normalize", tag);
-        return Run("tesseract", tag, "stdout", "--psm", "6") + "\n" + Run("tesseract", tag, "stdout");
+        Tool.Run("convert", shot, "-crop", crop, "+repage", "-filter", "Lanczos", "-resize", "800%", "-colorspace", "Gray", "-negate", "-normalize", tag);
+        return Tool.Run("tesseract", tag, "stdout", "--psm", "6") + "\n" + Tool.Run("tesseract", tag, "stdout");
     }
 
-    // The bounding box of the team-red tag background: red laid at 70 % over the scene, unlike the pure red of a body.
+    // The bounding box of the team-red tag background: red laid at 70 % over the scene, unlike the pure red of a
+    // body; the largest such patch, since a lit red banner on a wall can have a few pixels of the same red.
     private static (int X0, int Y0, int X1, int Y1)? TagBox(PngImage image)
     {
-        int x0 = int.MaxValue, y0 = int.MaxValue, x1 = -1, y1 = -1;
-        for (var y = 0; y < image.Height / 2; y++)
+        var height = image.Height / 2;
+        var seen = new bool[image.Width, height];
+        bool IsTagRed(int x, int y)
+        {
+            var (r, g, b) = image[x, y];
+            return r > 180 && g is >= 25 and < 110 && b is >= 25 and < 110;
+        }
+
+        var patches = new List<(int X0, int Y0, int X1, int Y1, int Area)>();
+        var stack = new Stack<(int X, int Y)>();
+        for (var y = 0; y < height; y++)
         {
             for (var x = 0; x < image.Width; x++)
             {
-                var (r, g, b) = image[x, y];
-                if (r > 180 && g is >= 25 and < 110 && b is >= 25 and < 110)
+                if (seen[x, y] || !IsTagRed(x, y))
+                    continue;
+                int x0 = x, y0 = y, x1 = x, y1 = y, area = 0;
+                seen[x, y] = true;
+                stack.Push((x, y));
+                while (stack.TryPop(out var p))
                 {
-                    x0 = Math.Min(x0, x);
-                    y0 = Math.Min(y0, y);
-                    x1 = Math.Max(x1, x);
-                    y1 = Math.Max(y1, y);
+                    area++;
+                    (x0, y0, x1, y1) = (Math.Min(x0, p.X), Math.Min(y0, p.Y), Math.Max(x1, p.X), Math.Max(y1, p.Y));
+                    foreach (var (nx, ny) in new[] { (p.X + 1, p.Y), (p.X - 1, p.Y), (p.X, p.Y + 1), (p.X, p.Y - 1) })
+                    {
+                        if (nx >= 0 && ny >= 0 && nx < image.Width && ny < height && !seen[nx, ny] && IsTagRed(nx, ny))
+                        {
+                            seen[nx, ny] = true;
+                            stack.Push((nx, ny));
+                        }
+                    }
                 }
+                patches.Add((x0, y0, x1, y1, area));
             }
         }
-        return x1 < 0 ? null : (x0, y0, x1, y1);
+        if (patches.Count == 0)
+            return null;
+
+        // The tag's name and its second line can split it into patches: take in those stacked on the largest.
+        var tag = patches.MaxBy(p => p.Area);
+        var reach = tag.Y1 - tag.Y0 + 1;
+        var box = (tag.X0, tag.Y0, tag.X1, tag.Y1);
+        foreach (var p in patches)
+        {
+            if (p.X1 >= tag.X0 - 10 && p.X0 <= tag.X1 + 10 && p.Y1 >= tag.Y0 - 2 * reach && p.Y0 <= tag.Y1 + 2 * reach)
+                box = (Math.Min(box.X0, p.X0), Math.Min(box.Y0, p.Y0), Math.Max(box.X1, p.X1), Math.Max(box.Y1, p.Y1));
+        }
+        return box;
     }
 
     private static int ChangedPixels(PngImage a, PngImage b, int x0, int y0, int x1, int y1)

@@ -1,135 +1,195 @@
-using static Tessix.EndToEnd.Tests.MatchPath;
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Tessix.Engine;
+using Tessix.Testing;
+using TessixLobby;
+using TessixLobby.Core;
+using TessixLobby.Menus;
+
 using static Tessix.EndToEnd.Tests.MenuWindowDriver;
 
 namespace Tessix.EndToEnd.Tests;
 
 /// <summary>
-/// Whole matches in real windows, played with real input events: a newcomer offline against five bots, two windows
-/// on one machine with nothing set up, and three games on a dedicated room server process. Each runs to the kill
-/// limit (lowered with the game's own --kill-limit), shows who won and comes back to the match lobby with a clean log.
+/// Two game windows and a headless game go from the lobby into a match and back through a real room server
+/// process: the master starts with the laser, everyone counts down and spawns, and the master's Exit in the
+/// in-arena menu brings all of them back to the lobby.
 /// </summary>
 public sealed class MatchWindowTests
 {
-    [WindowFact("xdotool", "import", "tesseract")]
-    public void A_newcomer_goes_offline_picks_a_map_joins_and_plays_five_bots_to_the_kill_limit_and_back_to_the_lobby()
-    {
-        using var app = AppProcess.Start(WindowArgs("Solo"));
-        var window = OpenWindow(app);
-        ReadUntil(app, window, ["Main Menu", "Offline"]);
+    private static readonly (float X, float Y) Online = (0f, 90f);
+    private static readonly (float X, float Y) QuickMatch = (0f, 90f);
+    private static readonly (float X, float Y) CreateMatch = (0f, -40f);
+    private static readonly (float X, float Y) Apply = (330f, -300f);
+    private static readonly (float X, float Y) Start = (410f, -300f);
+    private static readonly (float X, float Y) JoinOfOwnRow = (130f, 175f);
 
-        Click(app, window, Offline);
-        app.WaitForOutput("Activated Map is Courtyard");
-        ReadUntil(app, window, ["Map Selection", "Apply"]);
-        Click(app, window, Apply);
-        app.WaitForOutput("MatchLobby started");
-        JoinInLobby(app, window, "solo", "Solo");
-        app.WaitForOutput("Match starts in");
-        ReadUntil(app, window, ["Match starts in"], keepAs: Shot("solo-countdown"));
+    // The shared back button, which the in-arena menu labels "Exit".
+    private static readonly (float X, float Y) Exit = (-480f, 340f);
 
-        WalkAndShoot(app, window);
-        Assert.Equal(5, Count(app, "Spawn Bot "));
-        ReadGameOver(app, window, "solo");
-        BackInLobby(app, window, "solo");
-        AssertCleanLog(app);
-    }
+    /// <summary>Where the screenshots are kept for a look: a folder for each run.</summary>
+    public static string ShotFolder { get; } = Path.Combine(Path.GetTempPath(), "tessix-match-shots", $"{DateTime.Now:yyyyMMdd-HHmmss}-{Environment.ProcessId}");
 
     [WindowFact("xdotool", "import", "tesseract")]
-    public void Two_windows_on_one_machine_play_one_match_online_with_nothing_set_up()
+    public void The_master_starts_everyone_counts_down_and_meets_in_the_arena_and_the_master_s_exit_brings_all_back()
     {
-        // No --server: the first game to go online starts the room server on this machine and the second joins it;
-        // the port is only moved off the default so a run beside another game on this machine stays apart.
-        var port = PortText(FreeUdpPort());
-        using var alice = AppProcess.Start([.. WindowArgs("Alice"), "--local-port", port]);
+        Directory.CreateDirectory(ShotFolder);
+        using var server = AppProcess.StartServer(["--address", "127.0.0.1", "--port", "0"]);
+        server.WaitForOutput("Room server listening");
+        var port = int.Parse(ListeningPortOf(server), CultureInfo.InvariantCulture);
+        string[] common = ["--no-audio", "--no-msaa", "--fps", "30", "--server", "127.0.0.1:" + port];
+
+        using var alice = AppProcess.Start([.. common, "--name", "Alice"]);
         var aliceWindow = OpenWindow(alice);
         Click(alice, aliceWindow, Online);
         alice.WaitForOutput("Connected to server");
         Click(alice, aliceWindow, CreateMatch);
         alice.WaitForOutput("Activated Map is Courtyard");
         Click(alice, aliceWindow, Apply);
-        alice.WaitForOutput("MatchLobby started");
+        alice.WaitForOutput("IsLocalPlayer");
 
-        using var bob = AppProcess.Start([.. WindowArgs("Bob"), "--local-port", port]);
+        using var bob = AppProcess.Start([.. common, "--name", "Bob"]);
         var bobWindow = OpenWindow(bob);
         Click(bob, bobWindow, Online);
         bob.WaitForOutput("Connected to server");
         Click(bob, bobWindow, QuickMatch);
-        bob.WaitForOutput("MatchLobby started");
+        bob.WaitForOutput("IsLocalPlayer");
 
-        JoinInLobby(bob, bobWindow, "bob", "Alice", "Bob");
-        JoinInLobby(alice, aliceWindow, "alice", "Alice", "Bob");
-        alice.WaitForOutput("Match starts in");
-        bob.WaitForOutput("Match starts in");
-        WalkAndShoot(alice, aliceWindow);
-        WalkAndShoot(bob, bobWindow);
-        // Both humans and, for the free places, four bots on the master's machine.
-        Assert.Equal(4, Count(alice, "Spawn Bot "));
-        Assert.Equal(0, Count(bob, "Spawn Bot "));
+        using var games = new GameRig(withServer: false) { ServerPort = port };
+        var headless = games.AddGame("headless");
+        Action keepRunning = () => Step(headless);
+        Pump(headless, () => In(headless, () => NetworkController.Instance!.ActiveState == NetworkState.CONNECTED_TO_MASTER), "the headless game connects",
+            start: () => TessixGameModel.Instance!.ChangeState(new TessixOnlineState()));
+        Pump(headless, () => LobbyRows(headless).Count == 3 && LobbyRows(headless).All(r => r.PlayerInfo.Initialized), "the headless game sees the three rows",
+            start: () => TessixGameModel.Instance!.ChangeState(new TessixQuickMatchState()));
+        var counted = new List<int>();
+        In(headless, () =>
+        {
+            var model = TessixGameModel.Instance!;
+            model.OnUpdateMatchCounter += () => counted.Add(model.PrematchCountdown);
+        });
 
-        ReadGameOver(alice, aliceWindow, "alice");
-        ReadGameOver(bob, bobWindow, "bob");
-        BackInLobby(alice, aliceWindow, "alice");
-        BackInLobby(bob, bobWindow, "bob");
-        AssertCleanLog(alice);
-        AssertCleanLog(bob);
+        // Bob and the headless game join; Alice, the master, starts with the laser.
+        bob.WaitFor(output => AppProcess.LinesWith(output, "IsRemotePlayer") >= 2, "list two remote rows", whileWaiting: keepRunning);
+        Click(bob, bobWindow, JoinOfOwnRow, keepRunning);
+        Pump(headless, () => LobbyRows(headless).Single(r => r.PlayerInfo.Name == "Bob").PlayerInfo.Ready, "Bob is ready");
+        In(headless, () => ((TessixLobbyPlayer)TessixGameModel.Instance!.CurrentPlayer!).BtnJoinClick());
+        Pump(headless, () => LobbyRows(headless).Single(r => r.PlayerInfo.Name == "James").PlayerInfo.Ready, "the headless game is ready");
+        Click(alice, aliceWindow, Start, keepRunning);
+        Pump(headless, () => counted.Contains(4), "the countdown reaches the headless game");
+        // The windows have shown the counter for a while once each has heard its second value ("network event: 1"
+        // is the counter's event); both shots while the countdown runs, as reading them takes longer than what is left.
+        foreach (var window in new[] { alice, bob })
+            window.WaitFor(output => AppProcess.LinesWith(output, "network event: 1") >= 2, "hear the counter twice", whileWaiting: keepRunning);
+        var aliceCounting = Shoot(alice, aliceWindow, "alice-countdown");
+        var bobCounting = Shoot(bob, bobWindow, "bob-countdown");
+        Assert.Contains("Match starts in", Ocr(aliceCounting));
+        Assert.Contains("Match starts in", Ocr(bobCounting));
+
+        // Everyone is spawned: three people and three bots, the people each at a start position of their own.
+        Pump(headless, () => Playing(headless) && Arena(headless).Length == 6, "the match runs on the headless game");
+        alice.WaitForOutput("Starting Match", whileWaiting: keepRunning);
+        Assert.Equal([4, 3, 2, 1, 0], counted.Take(5));
+        var people = Arena(headless).Where(p => !p.PlayerInfo.IsBot).ToArray();
+        Assert.Equal(["Alice", "Bob", "James"], people.Select(p => p.PlayerInfo.Name!).Order());
+        var starts = In(headless, () => TessixGameModel.Instance!.StartPositions.Select(s => new Vector2(s.Position.X, s.Position.Z)).ToArray());
+        int StartOf(TessixArenaPlayer player) => In(headless, () =>
+            Array.FindIndex(starts, s => Vector2.Distance(s, new Vector2(player.Transform.Position.X, player.Transform.Position.Z)) < 0.5f));
+        Pump(headless, () => people.All(p => StartOf(p) >= 0), "everyone's copy stands at a start position");
+        Assert.Equal(3, people.Select(StartOf).Distinct().Count());
+        Assert.DoesNotContain("Match Lobby", Ocr(Shoot(alice, aliceWindow, "alice-arena")));
+        Assert.DoesNotContain("Match Lobby", Ocr(Shoot(bob, bobWindow, "bob-arena")));
+
+        // Alice opens the player menu, reads the scoreboard and exits: the match ends for everyone. The window
+        // takes the keyboard focus first: one that lost it to another keeps the cursor it had then.
+        Tool.Run("xdotool", "windowraise", aliceWindow);
+        Tool.Run("xdotool", "windowfocus", aliceWindow);
+        PressKey(alice, "Tab", TessixArenaMenu.ShownLog, aliceWindow);
+        ReadUntil(alice, aliceWindow, ["Arena Menu", "Bob"], keepAs: Shot("alice-menu"), whileWaiting: keepRunning);
+        Click(alice, aliceWindow, Exit, keepRunning);
+        alice.WaitForOutput("Back Button clicked", whileWaiting: keepRunning);
+        Pump(headless, () => InLobby(headless) && Arena(headless).Length == 0 && LobbyRows(headless).Count == 3
+            && LobbyRows(headless).All(r => r.PlayerInfo is { Initialized: true, Ready: false }), "everyone is back in the lobby");
+        Assert.Equal(["Alice", "Bob", "James"], LobbyRows(headless).Select(r => r.PlayerInfo.Name!).Order());
+        // The rows themselves are checked on the headless game; OCR reads the panel and the others' states.
+        ReadUntil(alice, aliceWindow, ["Match Lobby", "Waiting"], keepAs: Shot("alice-back"), crop: Rows, whileWaiting: keepRunning);
+        ReadUntil(bob, bobWindow, ["Match Lobby", "Waiting"], keepAs: Shot("bob-back"), crop: Rows, whileWaiting: keepRunning);
     }
 
-    [WindowFact("xdotool", "import", "tesseract")]
-    public void Three_games_on_a_dedicated_room_server_play_one_match_to_the_kill_limit()
+    // The rows' light names on their tinted backgrounds read best cut out, enlarged and inverted.
+    private const string Rows = "340x110+400+270";
+
+    private static string Shot(string name) => Path.Combine(ShotFolder, $"match-{name}");
+
+    private static T In<T>(EngineHost host, Func<T> read)
     {
-        using var server = AppProcess.StartServer(["--address", "127.0.0.1", "--port", "0"]);
-        server.WaitForOutput("Room server listening");
-        string[] online = ["--server", "127.0.0.1:" + ListeningPortOf(server)];
+        using (host.Enter())
+            return read();
+    }
 
-        using var alice = AppProcess.Start([.. WindowArgs("Alice"), .. online]);
-        var aliceWindow = OpenWindow(alice);
-        Click(alice, aliceWindow, Online);
-        alice.WaitForOutput("Connected to server");
-        Click(alice, aliceWindow, CreateMatch);
-        alice.WaitForOutput("Activated Map is Courtyard");
-        Click(alice, aliceWindow, Apply);
-        alice.WaitForOutput("MatchLobby started");
+    private static void In(EngineHost host, Action action)
+    {
+        using (host.Enter())
+            action();
+    }
 
-        var guests = new List<(AppProcess App, string Window, string Name)>();
-        try
+    private static IReadOnlyList<TessixLobbyPlayer> LobbyRows(EngineHost host) => In(host, () => TessixLobbyManager.Instance!.MatchLobby!.LobbyPlayers.ToArray());
+
+    private static TessixArenaPlayer[] Arena(EngineHost host) =>
+        In(host, () => host.Objects.FindObjectsOfType<TessixArenaPlayer>().Where(p => !p.IsDestroyed).ToArray());
+
+    private static bool Playing(EngineHost host) => In(host, () => TessixGameModel.Instance!.ActiveState is TessixOnlinePlayingState);
+
+    private static bool InLobby(EngineHost host) => In(host, () => TessixGameModel.Instance!.ActiveState is TessixOnlineMatchLobbyState);
+
+    /// <summary>A screenshot of the raised window, without moving the cursor (in the arena the mouse turns the head).</summary>
+    private static string Shoot(AppProcess app, string window, string name)
+    {
+        Tool.Run("xdotool", "windowraise", window);
+        var shot = Shot(name) + ".png";
+        Tool.Run("import", "-window", window, shot);
+        Assert.False(app.HasExited, $"the program ended: {app.Output}");
+        return shot;
+    }
+
+    private static string Ocr(string shot)
+    {
+        var contrast = Path.ChangeExtension(shot, ".contrast.png");
+        Tool.Run("convert", shot, "-resize", "200%", "-colorspace", "Gray", "-threshold", "70%", "-negate", contrast);
+        return Tool.Run("tesseract", shot, "stdout") + "\n" + Tool.Run("tesseract", contrast, "stdout");
+    }
+
+    /// <summary>
+    /// Runs the headless game in real time (it talks to a real server) until the condition holds, at 30 frames
+    /// a second: the pause between two frames is its frame clock, as the app's headless host keeps one.
+    /// </summary>
+    private static void Pump(EngineHost host, Func<bool> condition, string what, Action? start = null, double timeoutSeconds = 30)
+    {
+        if (start is not null)
+            In(host, start);
+        var watch = Stopwatch.StartNew();
+        while (!condition())
         {
-            foreach (var name in new[] { "Bob", "Carol" })
-            {
-                var guest = AppProcess.Start([.. WindowArgs(name), .. online]);
-                var guestWindow = OpenWindow(guest);
-                guests.Add((guest, guestWindow, name));
-                Click(guest, guestWindow, Online);
-                guest.WaitForOutput("Connected to server");
-                Click(guest, guestWindow, QuickMatch);
-                guest.WaitForOutput("MatchLobby started");
-            }
-
-            string[] everyone = ["Alice", "Bob", "Carol"];
-            foreach (var (guest, guestWindow, name) in guests)
-                JoinInLobby(guest, guestWindow, name.ToLowerInvariant(), everyone);
-            JoinInLobby(alice, aliceWindow, "alice", everyone);
-            alice.WaitForOutput("Match starts in");
-            foreach (var (guest, _, _) in guests)
-                guest.WaitForOutput("Match starts in");
-            WalkAndShoot(alice, aliceWindow);
-            foreach (var (guest, guestWindow, _) in guests)
-                WalkAndShoot(guest, guestWindow);
-            Assert.Equal(3, Count(alice, "Spawn Bot "));
-
-            ReadGameOver(alice, aliceWindow, "alice");
-            foreach (var (guest, guestWindow, name) in guests)
-                ReadGameOver(guest, guestWindow, name.ToLowerInvariant());
-            BackInLobby(alice, aliceWindow, "alice");
-            foreach (var (guest, guestWindow, name) in guests)
-                BackInLobby(guest, guestWindow, name.ToLowerInvariant());
-            AssertCleanLog(alice);
-            foreach (var (guest, _, _) in guests)
-                AssertCleanLog(guest);
-            Assert.DoesNotContain("error", server.Output, StringComparison.OrdinalIgnoreCase);
+            if (watch.Elapsed.TotalSeconds > timeoutSeconds)
+                throw new TimeoutException($"Timed out waiting until: {what}");
+            var frameStart = headlessClock.Elapsed;
+            Step(host);
+            var rest = FrameTime - (headlessClock.Elapsed - frameStart);
+            if (rest > TimeSpan.Zero)
+                Thread.Sleep(rest);
         }
-        finally
-        {
-            foreach (var (guest, _, _) in guests)
-                guest.Dispose();
-        }
+    }
+
+    private static readonly TimeSpan FrameTime = TimeSpan.FromSeconds(1.0 / 30.0);
+    private static readonly Stopwatch headlessClock = Stopwatch.StartNew();
+    private static TimeSpan lastHeadlessFrame;
+
+    /// <summary>One frame of the headless game, stepped by the real time since its last one (waits on the windows call it once a frame).</summary>
+    private static void Step(EngineHost host)
+    {
+        var now = headlessClock.Elapsed;
+        host.Step((float)Math.Clamp((now - lastHeadlessFrame).TotalSeconds, 1.0 / 120.0, 0.1));
+        lastHeadlessFrame = now;
     }
 }

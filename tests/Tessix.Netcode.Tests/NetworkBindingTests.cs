@@ -57,6 +57,10 @@ public sealed class NetworkBindingTests : IDisposable
         var remoteView = Network.Require(b).Find(1001)!;
         remoteView.RPC("RpcFrom", RpcTarget.Others, "hello");
         remoteView.RPC("NoSuchMethod", RpcTarget.Others);
+        // Guards the call that reached any method by name: a component's own helpers and the engine's Destroy
+        // are not remote calls, whatever a peer names.
+        remoteView.RPC("Destroy", RpcTarget.Others);
+        remoteView.RPC("Record", RpcTarget.Others, "Eve");
         remoteView.RPC("RpcHit", RpcTarget.Others, "not", "numbers", 1);
         rig.StepUntil(() => local.Calls.Contains("from 2: hello") && BallOn(b, 1001)!.Calls.Contains("hit 5 2 Blue"), "calls arrive");
         rig.StepUntil(() => a.Log.ContainsFragment("RpcHit on view 1001 dropped: arguments"), "misfit call logged");
@@ -68,6 +72,10 @@ public sealed class NetworkBindingTests : IDisposable
         rig.StepUntil(() => BallOn(b, 1001)!.Calls.Count(c => c == "record of 3: Ann,1,True") == 2, "records arrive whole");
         Assert.Contains("record of 3: Ann,1,True", local.Calls);
         Assert.True(a.Log.ContainsFragment("NoSuchMethod on view 1001 dropped: no such method"));
+        Assert.True(a.Log.ContainsFragment("Destroy on view 1001 dropped: no such method"));
+        Assert.True(a.Log.ContainsFragment("Record on view 1001 dropped: no such method"));
+        Assert.False(made.IsDestroyed);
+        Assert.DoesNotContain(local.Calls, c => c.Contains("Eve", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -5,14 +5,14 @@ using TessixLobby.Core;
 namespace TessixLobby.Content;
 
 /// <summary>
-/// Dresses the arena player's body in its record's colour, or in its team's colour in team deathmatch, on every
-/// record change.
+/// Dresses the arena player's arms in its record's colour, or in its team's colour in team deathmatch, on every
+/// record change, as the player's renderer toggler dresses the rest of the body.
 /// </summary>
 public sealed class ArenaPlayerBodyColor : Behaviour
 {
     private TessixArenaPlayer? arenaPlayer;
 
-    /// <summary>The body parts that take the player's colour (head, torso, arms); the rest keep their own.</summary>
+    /// <summary>The body parts this component colours; the renderer toggler's own stay out of it.</summary>
     public List<Renderer> Dressed { get; } = [];
 
     public static PlayerTheme ThemeOf(TessixPlayerInfo record, string? gameMode) =>

@@ -23,7 +23,8 @@ namespace TessixLobby.Content;
 /// │     └─ RemoteWeaponHand   where the third-person weapon models are held
 /// └─ NameTag           above the head, where the floating name tag goes
 /// </code>
-/// Head, torso and arms take the record's colour (the team's in team deathmatch); legs and visor keep theirs.
+/// Head, torso and arms take the record's colour (the team's in team deathmatch): the player's renderer toggler
+/// dresses head, torso and legs, <see cref="ArenaPlayerBodyColor"/> the arms; the visor keeps its own.
 /// </summary>
 public static class ArenaPlayerTemplate
 {
@@ -64,10 +65,9 @@ public static class ArenaPlayerTemplate
         var leg = MeshFactory.Capsule(0.11f, 0.9f);
         Solid(soldier, "LegLeft", leg, new Vector3(-0.12f, 0.45f, 0f), LegColor);
         Solid(soldier, "LegRight", leg, new Vector3(0.12f, 0.45f, 0f), LegColor);
-        dress.Dressed.Add(Solid(soldier, "Torso", MeshFactory.Box(new Vector3(0.48f, 0.62f, 0.28f)), new Vector3(0f, 1.2f, 0f), Color.White));
+        Solid(soldier, "Torso", MeshFactory.Box(new Vector3(0.48f, 0.62f, 0.28f)), new Vector3(0f, 1.2f, 0f), Color.White);
         dress.Dressed.Add(Solid(soldier, "ArmLeft", MeshFactory.Capsule(0.07f, 0.62f), new Vector3(-0.32f, 1.18f, 0f), Color.White));
         var head = Solid(soldier, "Head", MeshFactory.Sphere(0.15f), new Vector3(0f, HeadHeight, 0f), Color.White);
-        dress.Dressed.Add(head);
         Solid(head.SceneObject, "Visor", MeshFactory.Box(new Vector3(0.24f, 0.07f, 0.06f)), new Vector3(0f, 0.02f, 0.13f), VisorColor);
 
         var pivot = Child(soldier, "WeaponPivot", ShoulderPosition);

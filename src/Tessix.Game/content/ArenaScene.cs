@@ -10,8 +10,8 @@ namespace TessixLobby.Content;
 
 /// <summary>
 /// An arena scene built from its map: lit, coloured box geometry with box colliders, the map's start points (each a
-/// <see cref="TessixStartPosition"/>), its waypoints (the bots' graph) and its environment (lamps, props, decoration,
-/// pickup stands) switched on part by part.
+/// <see cref="TessixStartPosition"/>), its waypoints (the bots' graph) with their pickups, and its environment
+/// (lamps, props, decoration, pickup stands) switched on part by part.
 /// </summary>
 public static class ArenaScene
 {

@@ -62,8 +62,10 @@ public static class MatchLobbyPanel
             [("DM", "Deathmatch", null), ("TDM", "Team DM", null)]);
         lobby.BtnGameMode = lobby.SlctGameModeDropdown.Button ?? lobby.SlctGameModeDropdown.GetComponent<Button>();
 
-        var popUp = MenuUi.Image(panel, "PopUp", Vector2.Zero, new Vector2(320f, 220f), MenuUi.WindowColor).SceneObject;
-        MenuUi.Text(popUp, "Caption", new Vector2(0f, 60f), new Vector2(300f, 50f), "Match starts in", 34f, color: MenuUi.DimTextColor);
+        // Framed in the accent colour, so the countdown stands out from the rows it covers.
+        var popUp = MenuUi.Image(panel, "PopUp", Vector2.Zero, new Vector2(380f, 250f), MenuUi.AccentColor).SceneObject;
+        MenuUi.Image(popUp, "Inside", Vector2.Zero, new Vector2(368f, 238f), MenuUi.WindowColor);
+        MenuUi.Text(popUp, "Caption", new Vector2(0f, 70f), new Vector2(360f, 56f), "Match starts in", 42f);
         lobby.TxtPopUp = MenuUi.Text(popUp, "TxtPopUp", new Vector2(0f, -25f), new Vector2(300f, 120f), "", 100f, color: MenuUi.AccentColor);
         lobby.PopUp = popUp;
         popUp.SetActive(false);

@@ -171,14 +171,6 @@ public static class MenuWindow
         return component;
     }
 
-    /// <summary>A named panel whose own component comes later; until then the builder gives it the window's back action.</summary>
-    private static TessixPanel Plain(SceneObject window, string name, string title, Action? back = null)
-    {
-        var component = Panel(window, name, title).Component;
-        component.BackButtonClickedClbk = back;
-        return component;
-    }
-
     private static RectTransform Circle(SceneObject screen, string name, float size, Color color)
     {
         var circle = MenuUi.Rect(screen, name, new Vector2(0f, 110f), new Vector2(size, size));

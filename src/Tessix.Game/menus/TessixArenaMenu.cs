@@ -17,6 +17,9 @@ public sealed class TessixArenaMenu : Behaviour
     private TessixGameModel? subscribedModel;
     private float countdownValue = TessixGameModel.CountdownSeconds;
 
+    /// <summary>Logged whenever the menu comes into view (the player menu opened, a late joiner's countdown).</summary>
+    public const string ShownLog = "ArenaMenu shown";
+
     /// <summary>The late joiner's countdown.</summary>
     public Text? Countdown { get; set; }
 
@@ -97,6 +100,7 @@ public sealed class TessixArenaMenu : Behaviour
 
     protected override void OnEnable()
     {
+        Log.Info(ShownLog);
         subscribedModel = TessixGameModel.Instance;
         if (subscribedModel is not null)
             subscribedModel.OnUpdateMatchSettings += UpdateMatchSettings;

@@ -29,4 +29,7 @@ public enum DisconnectCause
     Rejected,
 
     NetworkError,
+
+    /// <summary>The server ended the connection because this client fell too far behind in reading what it was sent.</summary>
+    FellBehind,
 }

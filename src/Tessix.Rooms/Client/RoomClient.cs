@@ -397,6 +397,15 @@ public sealed partial class RoomClient : IDisposable
         {
         }
 
+        private static DisconnectCause CauseOf(RejectReason reason) => reason switch
+        {
+            RejectReason.VersionMismatch => DisconnectCause.VersionMismatch,
+            RejectReason.ProtocolMismatch => DisconnectCause.ProtocolMismatch,
+            RejectReason.ServerFull => DisconnectCause.ServerFull,
+            RejectReason.FellBehind => DisconnectCause.FellBehind,
+            _ => DisconnectCause.Rejected,
+        };
+
         private static (DisconnectCause, string) Describe(DisconnectInfo info)
         {
             switch (info.Reason)
@@ -412,14 +421,7 @@ public sealed partial class RoomClient : IDisposable
                         return (DisconnectCause.Rejected, "The server refused the connection");
                     }
 
-                    var cause = r.Reason switch
-                    {
-                        RejectReason.VersionMismatch => DisconnectCause.VersionMismatch,
-                        RejectReason.ProtocolMismatch => DisconnectCause.ProtocolMismatch,
-                        RejectReason.ServerFull => DisconnectCause.ServerFull,
-                        _ => DisconnectCause.Rejected,
-                    };
-                    return (cause, r.Text);
+                    return (CauseOf(r.Reason), r.Text);
                 }
 
                 case DisconnectReason.Timeout:
@@ -430,6 +432,18 @@ public sealed partial class RoomClient : IDisposable
                 case DisconnectReason.UnknownHost:
                     return (DisconnectCause.ConnectionFailed, $"Cannot reach the server ({info.Reason})");
                 case DisconnectReason.RemoteConnectionClose:
+                {
+                    // A server that ends a connection for a reason of its own says which.
+                    var data = info.AdditionalData;
+                    if (data is not null && data.AvailableBytes > 0
+                        && ConnectData.ReadRejection(data.RawData.AsSpan(data.Position, data.AvailableBytes)) is { } r)
+                    {
+                        return (CauseOf(r.Reason), r.Text);
+                    }
+
+                    return (DisconnectCause.ServerDisconnect, "The server closed the connection");
+                }
+
                 case DisconnectReason.DisconnectPeerCalled:
                     return (DisconnectCause.ServerDisconnect, "The server closed the connection");
                 default:

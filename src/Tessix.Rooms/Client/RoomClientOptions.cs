@@ -11,7 +11,7 @@ public sealed record RoomClientOptions
 
     public TimeSpan DisconnectTimeout { get; init; } = TimeSpan.FromSeconds(5);
 
-    public ProtocolLimits Limits { get; init; } = ProtocolLimits.Default with { MaxReliableMessageBytes = 256 * 1024 };
+    public ProtocolLimits Limits { get; init; } = ProtocolLimits.Client;
 
     /// <summary>An extra transport layer (tests use one that drops datagrams); both ends must agree on it.</summary>
     /// <remarks>Internal so the transport's types stay out of what the room service offers its callers.</remarks>

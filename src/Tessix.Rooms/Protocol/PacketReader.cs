@@ -284,7 +284,7 @@ public ref struct PacketReader
             var key = ReadRequiredString();
             if (!table.TryAdd(key, ReadValue(depth + 1)))
             {
-                throw new ProtocolException($"duplicate key '{key}'");
+                throw new ProtocolException("duplicate key", "repeated table key");
             }
         }
 
@@ -342,9 +342,17 @@ public ref struct PacketReader
                 ReadBytes(16);
                 return;
             case ValueTag.Custom:
-                ReadByte();
-                ReadBlock(limits.MaxByteArrayLength);
+            {
+                var code = ReadByte();
+                var body = ReadBlock(limits.MaxByteArrayLength);
+                if (registry is null)
+                {
+                    throw new ProtocolException($"custom type code {code} with no registry");
+                }
+
+                registry.Check(code, body);
                 return;
+            }
             default:
                 throw new ProtocolException($"unknown value tag {(byte)tag}");
         }
@@ -354,6 +362,9 @@ public ref struct PacketReader
     {
         var count = ReadTableCount(depth);
 
+        // Where each key starts and how long it is, to refuse a repeated key as the decoder does. Comparing with
+        // every earlier key costs at most the table's entries times the message's bytes.
+        Span<int> keys = count <= 64 ? stackalloc int[count * 2] : new int[count * 2];
         for (var i = 0; i < count; i++)
         {
             var key = ReadStringBytes(out var absent);
@@ -362,6 +373,17 @@ public ref struct PacketReader
                 throw new ProtocolException("bad table key");
             }
 
+            var start = position - key.Length;
+            for (var j = 0; j < i; j++)
+            {
+                if (keys[j * 2 + 1] == key.Length && data.Slice(keys[j * 2], key.Length).SequenceEqual(key))
+                {
+                    throw new ProtocolException("duplicate key", "repeated table key");
+                }
+            }
+
+            keys[i * 2] = start;
+            keys[i * 2 + 1] = key.Length;
             SkipValue(depth + 1);
         }
     }

@@ -27,6 +27,14 @@ public sealed class PacketWriter
 
     public void Reset() => length = 0;
 
+    /// <summary>Drops what was written after <paramref name="newLength"/> bytes, to take back a part that did not fit.</summary>
+    public void Truncate(int newLength)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(newLength);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(newLength, length);
+        length = newLength;
+    }
+
     public void WriteByte(byte value)
     {
         Ensure(1);

@@ -5,6 +5,12 @@ public sealed record ProtocolLimits
 {
     public static readonly ProtocolLimits Default = new();
 
+    /// <summary>
+    /// What a client accepts by default: a join message or a room list may be larger than any request, so the server
+    /// bounds what it stores for a room and lists in the lobby to fit within this.
+    /// </summary>
+    public static readonly ProtocolLimits Client = Default with { MaxReliableMessageBytes = 256 * 1024 };
+
     /// <summary>Longest string, in UTF-8 bytes.</summary>
     public int MaxStringBytes { get; init; } = 4096;
 

@@ -48,4 +48,7 @@ public sealed class TestBall : Behaviour, INetworkInstantiated, INetworkObserved
     public void RpcFrom(string text, NetworkMessageInfo info) => Calls.Add($"from {info.SenderActor}: {text}");
 
     public void RpcRecord(object[] record) => Calls.Add($"record of {record.Length}: {string.Join(",", record)}");
+
+    /// <summary>A helper of the ball's own, not a remote call: no peer may reach it by name.</summary>
+    public void Record(string text) => Calls.Add($"record {text}");
 }

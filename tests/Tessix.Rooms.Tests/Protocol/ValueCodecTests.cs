@@ -69,12 +69,32 @@ public sealed class ValueCodecTests
 
     [Theory]
     [InlineData("table with a duplicate key", new byte[] { (byte)ValueTag.PropertyTable, 2, 0, 1, 0, (byte)'k', 0, 1, 0, (byte)'k', 0 })]
+    [InlineData("duplicate key in a nested table", new byte[] { (byte)ValueTag.ObjectArray, 1, 0, (byte)ValueTag.PropertyTable, 2, 0, 2, 0, (byte)'a', (byte)'b', 0, 2, 0, (byte)'a', (byte)'b', 0 })]
     [InlineData("custom type without registration", new byte[] { (byte)ValueTag.Custom, (byte)'Q', 1, 0, 7 })]
-    public void Meaning_faults_fail_the_decoder_while_the_relay_check_passes_them_on(string name, byte[] bytes)
+    [InlineData("colour one byte short", new byte[] { (byte)ValueTag.Custom, (byte)'Z', 15, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0 })]
+    [InlineData("colour one byte long", new byte[] { (byte)ValueTag.Custom, (byte)'Z', 17, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0 })]
+    public void What_a_client_cannot_decode_fails_the_relay_check_too(string name, byte[] bytes)
     {
-        // The server checks form only and leaves meaning to the receiving client, which drops the message.
-        Assert.True(Fails(bytes, decode: true, new CustomTypeRegistry()), $"decoding '{name}' should fail");
-        Assert.False(Fails(bytes, decode: false, null), $"checking '{name}' should pass");
+        // One rule for both ends: a value the server passed on but a client refused would poison every message it rides in.
+        var client = new CustomTypeRegistry();
+        client.Register(typeof(Vector4), (byte)'Z', (s, o) => 0, (s, l) =>
+        {
+            var colour = new byte[16];
+            s.ReadExactly(colour);
+            return Vector4.Zero;
+        });
+        var server = new CustomTypeRegistry(CustomTypeFormat.GameTypes);
+        Assert.True(Fails(bytes, decode: true, client), $"decoding '{name}' should fail");
+        Assert.True(Fails(bytes, decode: false, server), $"the relay's check of '{name}' should fail");
+        Assert.True(Fails(bytes, decode: true, server), $"the relay's decoding of '{name}' should fail");
+    }
+
+    [Fact]
+    public void A_colour_of_the_right_size_passes_both_ends()
+    {
+        byte[] bytes = [(byte)ValueTag.Custom, (byte)'Z', 16, 0, ..new byte[16]];
+        Assert.False(Fails(bytes, decode: false, new CustomTypeRegistry(CustomTypeFormat.GameTypes)));
+        Assert.IsType<CustomValue>(new PacketReader(bytes, ProtocolLimits.Default, new CustomTypeRegistry(CustomTypeFormat.GameTypes)).ReadValue());
     }
 
     [Fact]
@@ -121,7 +141,7 @@ public sealed class ValueCodecTests
         Assert.Equal(new Vector2(1.5f, -2), back[0]);
 
         // A registry that keeps unknown codes (the server's) relays the bytes unchanged.
-        var relay = new CustomTypeRegistry(keepUnknown: true);
+        var relay = new CustomTypeRegistry([new CustomTypeFormat((byte)'V', 8)]);
         var opaque = (object?[])new PacketReader(writer.Written, ProtocolLimits.Default, relay).ReadValue()!;
         var again = new PacketWriter();
         again.WriteValue(opaque, relay);

@@ -25,7 +25,12 @@ public sealed class PacketLossTests
         var streams = 0;
         b.RemoteCallReceived += call => received.Add((int)call.Arguments[0]!);
         b.StreamReceived += (_, _, _) => streams++;
+        var instantiated = false;
+        b.Instantiated += _ => instantiated = true;
         var view = a.Instantiate("Thing", default, System.Numerics.Quaternion.Identity, 0, null)!;
+        // The server relays state only for objects it knows: wait until the object has gone through it, since a
+        // lost instantiation is resent while the unreliable stream behind it is not.
+        rig.StepUntil(() => instantiated, "the object reaches the other client", timeoutSeconds: 10);
         for (var i = 0; i < 300; i++)
         {
             a.RemoteCall(view.ViewId, "RpcCount", RpcTarget.Others, 0, [i]);

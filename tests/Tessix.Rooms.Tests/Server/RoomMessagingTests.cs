@@ -84,6 +84,14 @@ public sealed class RoomMessagingTests : IDisposable
     [Fact]
     public void Remote_calls_to_all_or_to_self_run_at_once_and_the_others_get_theirs_from_the_server()
     {
+        // Calls go to views that exist: the server refuses calls on views nobody created.
+        Assert.Equal(2001, b.Instantiate("Player", Vector3.Zero, Quaternion.Identity, 0, null)!.ViewId);
+        Assert.Equal(1001, a.Instantiate("Player", Vector3.Zero, Quaternion.Identity, 0, null)!.ViewId);
+        rig.StepUntil(() => rc.Calls.Count == 2 && ra.Calls.Count == 1 && rb.Calls.Count == 1, "both objects everywhere");
+        ra.Clear();
+        rb.Clear();
+        rc.Clear();
+
         b.RemoteCall(2001, "RpcHello", RpcTarget.All, 0, ["x", 1]);
         Assert.Equal(["Rpc:RpcHello(x,1) from 2"], rb.Calls);
         b.RemoteCall(2001, "TargetMe", RpcTarget.Participant, 2, null);

@@ -1,10 +1,10 @@
 using Tessix.Testing;
 using TessixLobby.Core;
 using TessixLobby.Menus;
-using static Tessix.Game.Tests.Match.MatchPlay;
+using static Tessix.Game.Tests.Matches.MatchPlay;
 using static Tessix.Testing.GameRig;
 
-namespace Tessix.Game.Tests.Match;
+namespace Tessix.Game.Tests.Matches;
 
 public sealed class OfflineMatchTests
 {

@@ -5,10 +5,10 @@ using TessixLobby;
 using TessixLobby.Core;
 using TessixLobby.Menus;
 using TessixLobby.Player;
-using static Tessix.Game.Tests.Match.MatchPlay;
+using static Tessix.Game.Tests.Matches.MatchPlay;
 using static Tessix.Testing.GameRig;
 
-namespace Tessix.Game.Tests.Match;
+namespace Tessix.Game.Tests.Matches;
 
 /// <summary>The server and three games in one process: the countdown, the spawn, late joiners and the way back.</summary>
 public sealed class MatchLifecycleTests : IDisposable
@@ -33,6 +33,8 @@ public sealed class MatchLifecycleTests : IDisposable
     [Fact]
     public void Two_ready_humans_and_four_bots_start_at_six_different_places_and_the_one_not_ready_stays_in_the_lobby()
     {
+        // The bots' health is read after they stand at their starts: they must not shoot one another first.
+        In(a, () => Model(a).BotsCanShoot = false);
         Ready(rig, All, b);
         var heard = All.Select(RecordCounter).ToArray();
 

@@ -5,7 +5,7 @@ using TessixLobby;
 using TessixLobby.Core;
 using static Tessix.Testing.GameRig;
 
-namespace Tessix.Game.Tests.Match;
+namespace Tessix.Game.Tests.Matches;
 
 /// <summary>Reads and steps of a match that the match tests share: arena players, readiness, the start.</summary>
 internal static class MatchPlay

@@ -3,10 +3,10 @@ using Tessix.Testing;
 using TessixLobby;
 using TessixLobby.Content;
 using TessixLobby.Menus;
-using static Tessix.Game.Tests.Match.MatchPlay;
+using static Tessix.Game.Tests.Matches.MatchPlay;
 using static Tessix.Testing.GameRig;
 
-namespace Tessix.Game.Tests.Match;
+namespace Tessix.Game.Tests.Matches;
 
 /// <summary>The in-arena menu during a match: its players, the scoreboard of the mode and its order.</summary>
 public sealed class ArenaMenuTests : IDisposable

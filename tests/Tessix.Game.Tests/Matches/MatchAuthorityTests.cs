@@ -3,10 +3,10 @@ using Tessix.Engine;
 using Tessix.Rooms.Protocol;
 using Tessix.Testing;
 using TessixLobby;
-using static Tessix.Game.Tests.Match.MatchPlay;
+using static Tessix.Game.Tests.Matches.MatchPlay;
 using static Tessix.Testing.GameRig;
 
-namespace Tessix.Game.Tests.Match;
+namespace Tessix.Game.Tests.Matches;
 
 /// <summary>Only the master client spawns players and ends matches; a call from anyone else is refused and logged.</summary>
 public sealed class MatchAuthorityTests : IDisposable

@@ -5,7 +5,7 @@ using TessixLobby.Content;
 using TessixLobby.Core;
 using static Tessix.Testing.GameRig;
 
-namespace Tessix.Game.Tests.Match;
+namespace Tessix.Game.Tests.Matches;
 
 public sealed class StartPositionTests
 {
