@@ -45,18 +45,17 @@ internal static class MatchPath
         return ((IPEndPoint)socket.LocalEndPoint!).Port;
     }
 
-    /// <summary>Marks the game ready with its row's join button, once its lobby lists <paramref name="rows"/> players.</summary>
-    public static void JoinInLobby(AppProcess app, string window, string name, params string[] rows)
+    /// <summary>Marks the game ready with its row's join button, once its lobby lists its own row and <paramref name="others"/> more.</summary>
+    public static void JoinInLobby(AppProcess app, string window, string name, int others = 0)
     {
-        ReadUntil(app, window, ["Match Lobby", "Join", .. rows], keepAs: Shot($"{name}-lobby"), crop: Rows);
+        app.WaitFor(output => AppProcess.LinesWith(output, "IsRemotePlayer") >= others, $"list {others} other rows in the lobby");
+        ReadUntil(app, window, ["Match Lobby", "Join"], keepAs: Shot($"{name}-lobby"));
         Click(app, window, OwnJoin);
     }
 
     // The status text above the line of sight, yellow on whatever the arena shows behind it: cut out, it reads.
     private const string StatusText = "700x140+290+30";
 
-    // The rows' light names on their tinted backgrounds read best cut out, enlarged and inverted.
-    private const string Rows = "340x100+400+270";
 
     /// <summary>
     /// In the arena: walks forward with W and pulls the trigger with the left button until a shot goes off. A dead
@@ -103,11 +102,30 @@ internal static class MatchPath
         }
     }
 
-    /// <summary>The kill limit ends the match: the window shows who won (for the ten seconds before the lobby).</summary>
+    /// <summary>
+    /// The kill limit ends the match: the window shows who won. The text stays only the ten seconds before the
+    /// lobby, so a few captures are taken as soon as the game logs it, and read after.
+    /// </summary>
     public static void ReadGameOver(AppProcess app, string window, string name)
     {
         app.WaitForOutput("Game over shown: ", timeoutSeconds: 180);
-        ReadUntil(app, window, ["Won"], keepAs: Shot($"{name}-game-over"), crop: StatusText);
+        Tool.Run("xdotool", "windowraise", window);
+        var shots = new List<string>();
+        for (var i = 0; i < 3; i++)
+        {
+            shots.Add(Shot($"{name}-game-over-{i}.png"));
+            Tool.Run("import", "-window", window, shots[^1]);
+        }
+        var texts = new List<string>();
+        foreach (var shot in shots)
+        {
+            var part = Path.ChangeExtension(shot, ".status.png");
+            Tool.Run("convert", shot, "-crop", StatusText, "+repage", "-resize", "300%", "-colorspace", "Gray", "-negate", part);
+            texts.Add(Tool.Run("tesseract", part, "stdout"));
+            if (texts[^1].Contains("Won", StringComparison.Ordinal))
+                return;
+        }
+        Assert.Fail($"No capture of {name}'s window showed who won. Read:\n{string.Join("\n--\n", texts)}");
     }
 
     /// <summary>After the game over the game is back in its match lobby, its own row listed again.</summary>

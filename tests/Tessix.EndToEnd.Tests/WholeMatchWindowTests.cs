@@ -22,7 +22,7 @@ public sealed class WholeMatchWindowTests
         ReadUntil(app, window, ["Map Selection", "Apply"]);
         Click(app, window, Apply);
         app.WaitForOutput("MatchLobby started");
-        JoinInLobby(app, window, "solo", "Solo");
+        JoinInLobby(app, window, "solo");
         app.WaitForOutput("Match starts in");
         ReadUntil(app, window, ["Match starts in"], keepAs: Shot("solo-countdown"));
 
@@ -55,8 +55,8 @@ public sealed class WholeMatchWindowTests
         Click(bob, bobWindow, QuickMatch);
         bob.WaitForOutput("MatchLobby started");
 
-        JoinInLobby(bob, bobWindow, "bob", "Alice", "Bob");
-        JoinInLobby(alice, aliceWindow, "alice", "Alice", "Bob");
+        JoinInLobby(bob, bobWindow, "bob", others: 1);
+        JoinInLobby(alice, aliceWindow, "alice", others: 1);
         alice.WaitForOutput("Match starts in");
         bob.WaitForOutput("Match starts in");
         WalkAndShoot(alice, aliceWindow);
@@ -103,10 +103,9 @@ public sealed class WholeMatchWindowTests
                 guest.WaitForOutput("MatchLobby started");
             }
 
-            string[] everyone = ["Alice", "Bob", "Carol"];
             foreach (var (guest, guestWindow, name) in guests)
-                JoinInLobby(guest, guestWindow, name.ToLowerInvariant(), everyone);
-            JoinInLobby(alice, aliceWindow, "alice", everyone);
+                JoinInLobby(guest, guestWindow, name.ToLowerInvariant(), others: 2);
+            JoinInLobby(alice, aliceWindow, "alice", others: 2);
             alice.WaitForOutput("Match starts in");
             foreach (var (guest, _, _) in guests)
                 guest.WaitForOutput("Match starts in");
