@@ -104,28 +104,26 @@ internal static class MatchPath
 
     /// <summary>
     /// The kill limit ends the match: the window shows who won. The text stays only the ten seconds before the
-    /// lobby, so a few captures are taken as soon as the game logs it, and read after.
+    /// lobby, so the window is captured from the moment the game logs it and each capture's status line read,
+    /// until one shows the winner or the game is back in the lobby.
     /// </summary>
     public static void ReadGameOver(AppProcess app, string window, string name)
     {
         app.WaitForOutput("Game over shown: ", timeoutSeconds: 180);
+        var lobbyRowsBefore = Count(app, "IsLocalPlayer");
         Tool.Run("xdotool", "windowraise", window);
-        var shots = new List<string>();
-        for (var i = 0; i < 3; i++)
-        {
-            shots.Add(Shot($"{name}-game-over-{i}.png"));
-            Tool.Run("import", "-window", window, shots[^1]);
-        }
+        var shot = Shot($"{name}-game-over.png");
+        var part = Path.ChangeExtension(shot, ".status.png");
         var texts = new List<string>();
-        foreach (var shot in shots)
+        while (Count(app, "IsLocalPlayer") == lobbyRowsBefore)
         {
-            var part = Path.ChangeExtension(shot, ".status.png");
+            Tool.Run("import", "-window", window, shot);
             Tool.Run("convert", shot, "-crop", StatusText, "+repage", "-resize", "300%", "-colorspace", "Gray", "-negate", part);
-            texts.Add(Tool.Run("tesseract", part, "stdout"));
+            texts.Add(Tool.Run("tesseract", part, "stdout").Trim());
             if (texts[^1].Contains("Won", StringComparison.Ordinal))
                 return;
         }
-        Assert.Fail($"No capture of {name}'s window showed who won. Read:\n{string.Join("\n--\n", texts)}");
+        Assert.Fail($"No capture of {name}'s window showed who won before the lobby. Read:\n{string.Join("\n--\n", texts)}");
     }
 
     /// <summary>After the game over the game is back in its match lobby, its own row listed again.</summary>
