@@ -9,8 +9,11 @@ using Tessix.Rooms.Protocol;
 namespace Tessix.Rooms.Server;
 
 /// <summary>
-/// The room server. <see cref="Tick"/> handles everything that arrived and then flushes the sends; call it from one
-/// thread, either yourself (tests step it between clients) or through <see cref="RunOnThread"/> (console and embedded use).
+/// The room server. A message is handled on the transport's receive thread the moment it arrives, and its sends are
+/// flushed at once: no hand-over to another thread. <see cref="Tick"/> does the housekeeping (connections opened and
+/// closed, the room list); call it from one thread, either yourself (tests step it between clients) or through
+/// <see cref="RunOnThread"/> (console and embedded use). Rooms, sessions and counters are touched only under
+/// <see cref="roomGate"/>, which the receive thread nearly always finds free.
 /// </summary>
 public sealed partial class RoomServer : IDisposable
 {
@@ -27,6 +30,7 @@ public sealed partial class RoomServer : IDisposable
     private readonly PropertySizes sizes;
     private readonly PacketWriter writer = new(1024);
     private readonly PacketWriter rejection = new(256);
+    private readonly object roomGate = new();
     private readonly ServerInbox inbox = new();
     private readonly AutoResetEvent arrived = new(false);
     private int wakePending;
@@ -117,61 +121,100 @@ public sealed partial class RoomServer : IDisposable
             options.Address, Port, options.Version);
     }
 
-    /// <summary>Handles what has arrived, pushes a changed room list, then sends everything queued.</summary>
-    public void Tick()
+    /// <summary>Handles connections opened and closed, pushes a changed room list when it is due, then flushes.</summary>
+    public void Tick() => TickAndPause();
+
+    /// <summary>One tick; returns how long the tick thread may sleep before the next unless woken.</summary>
+    private TimeSpan TickAndPause()
     {
         var start = Stopwatch.GetTimestamp();
         Volatile.Write(ref wakePending, 0);
-        Stats.DroppedDatagrams = guard.Dropped;
-        var batch = inbox.Take();
-        foreach (var entry in batch.Entries)
+        lock (roomGate)
         {
-            switch (entry.Kind)
+            Stats.DroppedDatagrams = guard.Dropped;
+            HandleConnectionEvents();
+            var now = Stopwatch.GetTimestamp();
+            var due = lastRoomListTicks + (long)(options.RoomListInterval.TotalSeconds * ticksPerSecond);
+            if (roomListDirty && now >= due)
             {
-                case ServerInbox.EntryKind.Connected:
-                    OnPeerConnected(entry.Peer);
-                    break;
-                case ServerInbox.EntryKind.Disconnected:
-                    OnPeerDisconnected(entry.Peer, entry.Reason);
-                    break;
-                case ServerInbox.EntryKind.Oversized:
-                    if (entry.Peer.Tag is ClientSession big)
-                    {
-                        Stats.MessagesReceived++;
-                        Stats.Oversized++;
-                        LogRefusal(big, "message", $"size {entry.Length} over the bound for {entry.Delivery}");
-                    }
+                PushRoomList();
+            }
 
-                    break;
-                default:
-                    OnReceive(entry.Peer, batch.Bytes(entry), entry.Delivery);
-                    break;
+            // Without this LiteNetLib sends on its own 15 ms update, which would add up to that much to every send.
+            net.TriggerUpdate();
+            RecordTick(start);
+            return roomListDirty && due > now
+                ? TimeSpan.FromSeconds(Math.Min((due - now) / ticksPerSecond, options.TickInterval.TotalSeconds))
+                : options.TickInterval;
+        }
+    }
+
+    private void HandleConnectionEvents()
+    {
+        if (inbox.IsEmpty)
+        {
+            return;
+        }
+
+        foreach (var entry in inbox.Take())
+        {
+            if (entry.Kind == ServerInbox.EntryKind.Connected)
+            {
+                OnPeerConnected(entry.Peer);
+            }
+            else
+            {
+                OnPeerDisconnected(entry.Peer, entry.Reason);
             }
         }
+    }
 
-        if (roomListDirty && Stopwatch.GetTimestamp() - lastRoomListTicks >= options.RoomListInterval.TotalSeconds * ticksPerSecond)
+    /// <summary>On the receive thread: handles one message and flushes what it sent, timing it from arrival to flush.</summary>
+    private void Receive(NetPeer peer, NetPacketReader reader, DeliveryMethod delivery)
+    {
+        var arrived = Stopwatch.GetTimestamp();
+        var length = reader.AvailableBytes;
+        lock (roomGate)
         {
-            PushRoomList();
-        }
-
-        // Without this LiteNetLib sends on its own 15 ms update, which would add up to that much to every relay.
-        net.TriggerUpdate();
-        var flushed = Stopwatch.GetTimestamp();
-        foreach (var entry in batch.Entries)
-        {
-            if (entry.Arrived != 0)
+            // The peer's connection may still wait in the queue: it came on this thread just before.
+            HandleConnectionEvents();
+            if (length > BoundFor(delivery))
             {
-                addedLatency[(int)Math.Min(addedLatency.Length - 1, (flushed - entry.Arrived) * 100_000 / Stopwatch.Frequency)]++;
+                OnOversized(peer, length, delivery);
             }
+            else
+            {
+                OnReceive(peer, reader.RawData.AsSpan(reader.Position, length), delivery);
+            }
+
+            // A peer dropped during the sends is reported from inside them: its room hears it leave now.
+            HandleConnectionEvents();
+            net.TriggerUpdate();
+            var flushed = Stopwatch.GetTimestamp();
+            addedLatency[(int)Math.Min(addedLatency.Length - 1, (flushed - arrived) * 100_000 / Stopwatch.Frequency)]++;
         }
 
-        batch.Clear();
-        RecordTick(start);
+        reader.Recycle();
+    }
+
+    private int BoundFor(DeliveryMethod delivery) =>
+        delivery is DeliveryMethod.ReliableOrdered or DeliveryMethod.ReliableUnordered
+            ? limits.MaxReliableMessageBytes
+            : limits.MaxUnreliableMessageBytes;
+
+    private void OnOversized(NetPeer peer, int length, DeliveryMethod delivery)
+    {
+        if (peer.Tag is ClientSession big)
+        {
+            Stats.MessagesReceived++;
+            Stats.Oversized++;
+            LogRefusal(big, "message", $"size {length} over the bound for {delivery}");
+        }
     }
 
     /// <summary>
     /// Every ten seconds while traffic flows, logs the gaps between ticks and the added latency of each message (from
-    /// its hand-over by the network thread to the flush at the end of the tick that handled it).
+    /// its hand-over by the transport's receive thread to the flush once it is handled).
     /// </summary>
     private void RecordTick(long start)
     {
@@ -275,12 +318,13 @@ public sealed partial class RoomServer : IDisposable
 
     private void Loop()
     {
-        var idleWait = options.TickInterval > TimeSpan.Zero ? options.TickInterval : TimeSpan.FromMilliseconds(1);
+        var longest = options.TickInterval > TimeSpan.Zero ? options.TickInterval : TimeSpan.FromMilliseconds(1);
         while (running)
         {
+            var pause = longest;
             try
             {
-                Tick();
+                pause = TickAndPause();
             }
             catch (Exception e)
             {
@@ -288,8 +332,8 @@ public sealed partial class RoomServer : IDisposable
                 logger.LogError(e, "Room server tick failed");
             }
 
-            // Sleeps until something arrives (or the pause ends, for time-outs and the room list).
-            arrived.WaitOne(idleWait);
+            // Sleeps until a connection opens or closes, the room list changes, or the pause ends.
+            arrived.WaitOne(pause > TimeSpan.Zero ? pause : TimeSpan.FromMilliseconds(1));
         }
     }
 
@@ -415,9 +459,7 @@ public sealed partial class RoomServer : IDisposable
             }
 
             Stats.MessagesReceived++;
-            var bound = delivery is DeliveryMethod.ReliableOrdered or DeliveryMethod.ReliableUnordered
-                ? limits.MaxReliableMessageBytes
-                : limits.MaxUnreliableMessageBytes;
+            var bound = BoundFor(delivery);
             if (message.Length > bound || message.Length == 0)
             {
                 Stats.Oversized++;
@@ -625,7 +667,7 @@ public sealed partial class RoomServer : IDisposable
         }
     }
 
-    /// <summary>Runs on the network threads; hands everything to the inbox and wakes the tick.</summary>
+    /// <summary>Runs on the transport's threads: messages are handled where they arrive, connection events are queued.</summary>
     private sealed class Listener : INetEventListener
     {
         private readonly RoomServer server;
@@ -652,24 +694,8 @@ public sealed partial class RoomServer : IDisposable
         public void OnNetworkError(IPEndPoint endPoint, SocketError socketError) =>
             server.logger.LogWarning("Network error from {EndPoint}: {Error}", endPoint, socketError);
 
-        public void OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channelNumber, DeliveryMethod deliveryMethod)
-        {
-            var length = reader.AvailableBytes;
-            var bound = deliveryMethod is DeliveryMethod.ReliableOrdered or DeliveryMethod.ReliableUnordered
-                ? server.limits.MaxReliableMessageBytes
-                : server.limits.MaxUnreliableMessageBytes;
-            if (length > bound)
-            {
-                server.inbox.AddOversized(peer, length, deliveryMethod);
-            }
-            else
-            {
-                server.inbox.AddMessage(peer, reader.RawData.AsSpan(reader.Position, length), deliveryMethod);
-            }
-
-            reader.Recycle();
-            server.Wake();
-        }
+        public void OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channelNumber, DeliveryMethod deliveryMethod) =>
+            server.Receive(peer, reader, deliveryMethod);
 
         public void OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType) =>
             reader.Recycle();
