@@ -49,7 +49,8 @@ public sealed partial class RoomServer : IDisposable
     private bool roomListDirty;
     private long lastRoomListTicks;
     private int nextConnectionId = 1;
-    private readonly long[] tickMicros = new long[64];
+    // Gaps between tick ends in 1 ms buckets: ticks come every pause or sooner when woken, so up to a second.
+    private readonly long[] tickGaps = new long[1024];
     private readonly long[] addedLatency = new long[10_000];
     private long lastTickEnd;
     private long lastReportTicks;
@@ -221,8 +222,8 @@ public sealed partial class RoomServer : IDisposable
         var end = Stopwatch.GetTimestamp();
         var span = lastTickEnd == 0 ? end - start : end - lastTickEnd;
         lastTickEnd = end;
-        var bucket = (int)Math.Min(tickMicros.Length - 1, span * 10_000 / Stopwatch.Frequency);
-        tickMicros[bucket]++;
+        var bucket = (int)Math.Min(tickGaps.Length - 1, span * 1_000 / Stopwatch.Frequency);
+        tickGaps[bucket]++;
         if (end - lastReportTicks < 10 * Stopwatch.Frequency)
         {
             return;
@@ -230,7 +231,7 @@ public sealed partial class RoomServer : IDisposable
 
         lastReportTicks = end;
         long total = 0;
-        foreach (var n in tickMicros)
+        foreach (var n in tickGaps)
         {
             total += n;
         }
@@ -251,14 +252,14 @@ public sealed partial class RoomServer : IDisposable
         {
             logger.LogInformation(
                 "Tick stats: {Ticks} ticks, gap between tick ends p50 {P50:F1} ms, p99 {P99:F1} ms; added latency (arrival to flush) p50 {L50:F2} ms, p99 {L99:F2} ms, max {LMax:F2} ms; {In} messages in, {Out} out; {Rooms} rooms, {Clients} clients; managed heap {Heap:F1} MiB, allocated {Allocated:F1} MiB, collections {Gen0}/{Gen1}/{Gen2}, paused {Paused:F0} ms in all",
-                total, Percentile(tickMicros, total, 0.5, 10.0), Percentile(tickMicros, total, 0.99, 10.0),
+                total, Percentile(tickGaps, total, 0.5, 1.0), Percentile(tickGaps, total, 0.99, 1.0),
                 Percentile(addedLatency, arrivals, 0.5, 100.0), Percentile(addedLatency, arrivals, 0.99, 100.0),
                 Percentile(addedLatency, arrivals, 1.0, 100.0),
                 messagesIn, messagesOut, rooms.Count, sessions.Count, GC.GetTotalMemory(false) / 1048576.0,
                 (reportedAllocated - allocatedBefore) / 1048576.0, GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2), GC.GetTotalPauseDuration().TotalMilliseconds);
         }
 
-        Array.Clear(tickMicros);
+        Array.Clear(tickGaps);
         Array.Clear(addedLatency);
     }
 
