@@ -175,27 +175,37 @@ public sealed partial class RoomServer : IDisposable
     {
         var arrived = Stopwatch.GetTimestamp();
         var length = reader.AvailableBytes;
-        lock (roomGate)
+        try
         {
-            // The peer's connection may still wait in the queue: it came on this thread just before.
-            HandleConnectionEvents();
-            if (length > BoundFor(delivery))
+            lock (roomGate)
             {
-                OnOversized(peer, length, delivery);
-            }
-            else
-            {
-                OnReceive(peer, reader.RawData.AsSpan(reader.Position, length), delivery);
-            }
+                // The peer's connection may still wait in the queue: it came on this thread just before.
+                HandleConnectionEvents();
+                if (length > BoundFor(delivery))
+                {
+                    OnOversized(peer, length, delivery);
+                }
+                else
+                {
+                    OnReceive(peer, reader.RawData.AsSpan(reader.Position, length), delivery);
+                }
 
-            // A peer dropped during the sends is reported from inside them: its room hears it leave now.
-            HandleConnectionEvents();
-            net.TriggerUpdate();
-            var flushed = Stopwatch.GetTimestamp();
-            addedLatency[(int)Math.Min(addedLatency.Length - 1, (flushed - arrived) * 100_000 / Stopwatch.Frequency)]++;
+                // A peer dropped during the sends is reported from inside them: its room hears it leave now.
+                HandleConnectionEvents();
+                net.TriggerUpdate();
+                var flushed = Stopwatch.GetTimestamp();
+                addedLatency[(int)Math.Min(addedLatency.Length - 1, (flushed - arrived) * 100_000 / Stopwatch.Frequency)]++;
+            }
         }
-
-        reader.Recycle();
+        catch (Exception e)
+        {
+            // Whatever fails here (a connection event, most likely), the receive thread goes on serving the others.
+            logger.LogError(e, "Room server failed on the receive thread");
+        }
+        finally
+        {
+            reader.Recycle();
+        }
     }
 
     private int BoundFor(DeliveryMethod delivery) =>
