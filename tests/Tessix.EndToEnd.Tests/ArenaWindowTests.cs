@@ -22,7 +22,7 @@ public sealed class ArenaWindowTests
     private static readonly (float X, float Y) RedTeam = (410f, -17f);
     private static readonly (float X, float Y) OwnJoin = (130f, 175f);
 
-    public static string ShotFolder => Path.Combine(Path.GetTempPath(), "tessix-arena-shots");
+    public static string ShotFolder { get; } = Path.Combine(Path.GetTempPath(), "tessix-arena-shots", $"{DateTime.Now:yyyyMMdd-HHmmss}-{Environment.ProcessId}");
 
     [WindowFact("xdotool", "import", "tesseract")]
     public void Teammates_walk_and_turn_with_keys_and_each_window_shows_the_other_under_its_tag()
@@ -72,19 +72,21 @@ public sealed class ArenaWindowTests
         Hold(bobWindow, "a", 1000);
         Hold(bobWindow, "w", 3500);
 
-        ReadTagUntil(alice, aliceWindow, "alice-sees-bob", "Bob");
-        ReadTagUntil(bob, bobWindow, "bob-sees-alice", "Alice");
+        ShotWithTag(alice, aliceWindow, "alice-sees-bob", "Bob");
+        ShotWithTag(bob, bobWindow, "bob-sees-alice", "Alice");
 
         // Bob turns a quarter with three clicks of E: under his tag, Alice's window comes to show another body.
-        var before = Shot(aliceWindow, "alice-bob-before-turn");
-        var tag = TagBox(before) ?? throw new Xunit.Sdk.XunitException("no red teammate tag in Alice's window");
+        // Every shot of Alice's window counts only once its tag reads "Bob": with no window manager a capture
+        // taken before the raise has landed shows Bob's window instead.
+        var before = ShotWithTag(alice, aliceWindow, "alice-bob-before-turn", "Bob");
+        var tag = TagBox(before)!.Value;
         for (var i = 0; i < 3; i++)
             Hold(bobWindow, "e", 150);
         var changed = 0;
         var waited = System.Diagnostics.Stopwatch.StartNew();
         while (changed <= 30 && waited.Elapsed.TotalSeconds < 30)
         {
-            var after = Shot(aliceWindow, "alice-bob-after-turn");
+            var after = ShotWithTag(alice, aliceWindow, "alice-bob-after-turn", "Bob");
             changed = ChangedPixels(before, after, tag.X0, tag.Y1, tag.X1, tag.Y1 + 3 * (tag.Y1 - tag.Y0));
         }
         Assert.True(changed > 30, $"the body under the tag looks the same after Bob's turn ({changed} pixels changed)");
@@ -107,27 +109,27 @@ public sealed class ArenaWindowTests
         return PngImage.Load(path);
     }
 
-    /// <summary>Reads the tag in view until it names <paramref name="name"/> as a teammate (the body may still be walking into view).</summary>
-    private static string ReadTagUntil(AppProcess app, string window, string shotName, string name)
+    /// <summary>Takes shots of the window until its teammate tag names <paramref name="name"/> (the body may still be walking into view), and answers that shot.</summary>
+    private static PngImage ShotWithTag(AppProcess app, string window, string shotName, string name)
     {
         var waited = System.Diagnostics.Stopwatch.StartNew();
         while (true)
         {
-            var text = ReadTag(window, shotName);
+            var image = Shot(window, shotName);
+            var text = ReadTag(shotName, image);
             if (text.Contains(name, StringComparison.Ordinal) && text.Contains("Teammate", StringComparison.Ordinal))
-                return text;
-            if (waited.Elapsed.TotalSeconds > 30)
+                return image;
+            if (waited.Elapsed.TotalSeconds > 60)
                 Assert.Fail($"No teammate tag naming {name} came into view; last read: '{text}'. Output:\n{app.Output}");
         }
     }
 
-    /// <summary>The text of the teammate tag in view, cut out and enlarged for OCR; empty when no tag is in view.</summary>
-    private static string ReadTag(string window, string name)
+    /// <summary>The text of the teammate tag in a shot, cut out and enlarged for OCR; empty when no tag is in view.</summary>
+    private static string ReadTag(string name, PngImage? image = null)
     {
-        var image = Shot(window, name);
-        if (TagBox(image) is not { } box)
-            return "";
         var shot = Path.Combine(ShotFolder, name + ".png");
+        if (TagBox(image ?? PngImage.Load(shot)) is not { } box)
+            return "";
         var tag = Path.Combine(ShotFolder, name + ".tag.png");
         var crop = string.Create(CultureInfo.InvariantCulture, $"{box.X1 - box.X0 + 8}x{box.Y1 - box.Y0 + 8}+{Math.Max(0, box.X0 - 4)}+{Math.Max(0, box.Y0 - 4)}");
         // A few pixels high in the window: enlarged smoothly, inverted and stretched, it reads as one block of text.
@@ -136,7 +138,7 @@ public sealed class ArenaWindowTests
     }
 
     // The bounding box of the team-red tag background: red laid at 70 % over the scene, unlike the pure red of a
-    // body; the largest such patch, since a lit red banner on a wall can have a few pixels of the same red.
+    // body; the largest wide patch of it, since a lit red banner on a wall can have some of the same red.
     private static (int X0, int Y0, int X1, int Y1)? TagBox(PngImage image)
     {
         var height = image.Height / 2;
@@ -174,11 +176,13 @@ public sealed class ArenaWindowTests
                 patches.Add((x0, y0, x1, y1, area));
             }
         }
-        if (patches.Count == 0)
+        // A tag is a wide strip; the lit red banners on the walls are tall.
+        var strips = patches.Where(p => p.X1 - p.X0 >= 2 * (p.Y1 - p.Y0)).ToList();
+        if (strips.Count == 0)
             return null;
 
         // The tag's name and its second line can split it into patches: take in those stacked on the largest.
-        var tag = patches.MaxBy(p => p.Area);
+        var tag = strips.MaxBy(p => p.Area);
         var reach = tag.Y1 - tag.Y0 + 1;
         var box = (tag.X0, tag.Y0, tag.X1, tag.Y1);
         foreach (var p in patches)

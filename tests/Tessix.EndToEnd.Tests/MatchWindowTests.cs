@@ -24,6 +24,7 @@ public sealed class MatchWindowTests
     private static readonly (float X, float Y) Apply = (330f, -300f);
     private static readonly (float X, float Y) Start = (410f, -300f);
     private static readonly (float X, float Y) JoinOfOwnRow = (130f, 175f);
+    private static readonly (float X, float Y) BotsToggle = (296f, -38f);
 
     // The shared back button, which the in-arena menu labels "Exit".
     private static readonly (float X, float Y) Exit = (-480f, 340f);
@@ -70,6 +71,10 @@ public sealed class MatchWindowTests
             model.OnUpdateMatchCounter += () => counted.Add(model.PrematchCountdown);
         });
 
+        // Without bots: they would play the match to its kill limit while the software-drawn windows are read.
+        Click(alice, aliceWindow, BotsToggle, keepRunning);
+        Pump(headless, () => In(headless, () => !TessixGameModel.Instance!.MatchSettings.SpawnBots), "the headless game hears that bots are off");
+
         // Bob and the headless game join; Alice, the master, starts with the laser.
         bob.WaitFor(output => AppProcess.LinesWith(output, "IsRemotePlayer") >= 2, "list two remote rows", whileWaiting: keepRunning);
         Click(bob, bobWindow, JoinOfOwnRow, keepRunning);
@@ -87,8 +92,8 @@ public sealed class MatchWindowTests
         Assert.Contains("Match starts in", Ocr(aliceCounting));
         Assert.Contains("Match starts in", Ocr(bobCounting));
 
-        // Everyone is spawned: three people and three bots, the people each at a start position of their own.
-        Pump(headless, () => Playing(headless) && Arena(headless).Length == 6, "the match runs on the headless game");
+        // Everyone is spawned: the three people, each at a start position of their own.
+        Pump(headless, () => Playing(headless) && Arena(headless).Length == 3, "the match runs on the headless game");
         alice.WaitForOutput("Starting Match", whileWaiting: keepRunning);
         Assert.Equal([4, 3, 2, 1, 0], counted.Take(5));
         var people = Arena(headless).Where(p => !p.PlayerInfo.IsBot).ToArray();
@@ -98,8 +103,9 @@ public sealed class MatchWindowTests
             Array.FindIndex(starts, s => Vector2.Distance(s, new Vector2(player.Transform.Position.X, player.Transform.Position.Z)) < 0.5f));
         Pump(headless, () => people.All(p => StartOf(p) >= 0), "everyone's copy stands at a start position");
         Assert.Equal(3, people.Select(StartOf).Distinct().Count());
-        Assert.DoesNotContain("Match Lobby", Ocr(Shoot(alice, aliceWindow, "alice-arena")));
-        Assert.DoesNotContain("Match Lobby", Ocr(Shoot(bob, bobWindow, "bob-arena")));
+        // A window draws its own arena view a frame or more after the others see its body there.
+        ReadUntil(alice, aliceWindow, [], absent: ["Match Lobby"], keepAs: Shot("alice-arena"), whileWaiting: keepRunning);
+        ReadUntil(bob, bobWindow, [], absent: ["Match Lobby"], keepAs: Shot("bob-arena"), whileWaiting: keepRunning);
 
         // Alice opens the player menu, reads the scoreboard and exits: the match ends for everyone. The window
         // takes the keyboard focus first: one that lost it to another keeps the cursor it had then.

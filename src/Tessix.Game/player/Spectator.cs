@@ -1,4 +1,5 @@
 using Tessix.Engine;
+using Tessix.Headset;
 using TessixLobby.Core;
 using TessixLobby.Menus;
 
@@ -68,6 +69,8 @@ public sealed class Spectator : Behaviour
 
     private void OnEnableStep()
     {
+        // Back from a match the head may face anywhere; the menu window sits in front of the spectator's forward.
+        HeadTracking.Recenter();
         if (TessixLobbyManager.Instance is { } window)
         {
             RecenterUI();

@@ -70,6 +70,9 @@ public sealed class DesktopHeadsetSource : IHeadsetSource
     /// <summary>In menus the laser aims at the point this far along the cursor ray, so what is under the cursor is hit.</summary>
     public float AimDistance { get; set; } = 3f;
 
+    /// <summary>The mouse's head turn goes back to straight ahead, so a menu laid out in front is in view again.</summary>
+    public void Recenter() => (yaw, pitch) = (0f, 0f);
+
     public void Read(HeadsetFrame frame, float deltaTime)
     {
         ReadToggles();

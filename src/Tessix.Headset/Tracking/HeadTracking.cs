@@ -8,4 +8,7 @@ public static class HeadTracking
     public static Quaternion CenterEyeLocalRotation => HeadsetSystem.ForCurrentHost?.Current.HeadLocalRotation ?? Quaternion.Identity;
 
     public static Vector3 CenterEyeLocalPosition => HeadsetSystem.ForCurrentHost?.Current.HeadLocalPosition ?? Vector3.Zero;
+
+    /// <summary>Turns the tracking space so the head faces its forward again (the headset's recentre).</summary>
+    public static void Recenter() => HeadsetSystem.ForCurrentHost?.Source.Recenter();
 }

@@ -164,6 +164,13 @@ public sealed class DesktopHeadsetSourceTests : IDisposable
         Step();
         Assert.Equal(360f - 100f * DesktopHeadsetSource.MouseDegreesPerPixel, Rotation.ToEuler(HeadTracking.CenterEyeLocalRotation).X, 3);
         Assert.True(Rotation.Angle(HeadTracking.CenterEyeLocalRotation, ControllerInput.GetLocalControllerRotation(ControllerId.Active)) < 0.01f);
+
+        // Guards the lobby left behind the player after a match: a recentre faces straight ahead again.
+        devices.MouseDelta = Vector2.Zero;
+        using (host.Enter())
+            HeadTracking.Recenter();
+        Step();
+        Assert.True(Rotation.Angle(HeadTracking.CenterEyeLocalRotation, Quaternion.Identity) < 0.01f);
     }
 
     [Fact]
