@@ -53,8 +53,9 @@ internal static class MatchPath
         Click(app, window, OwnJoin);
     }
 
-    // The status text above the line of sight, yellow on whatever the arena shows behind it: cut out, it reads.
-    private const string StatusText = "700x140+290+30";
+    // The status text above the line of sight, light yellow on whatever the arena shows behind it: cut out and
+    // reduced to its brightest pixels, it reads on sky, walls and the damage flash alike.
+    private const string StatusText = "900x140+190+30";
 
 
     /// <summary>
@@ -118,9 +119,10 @@ internal static class MatchPath
         while (Count(app, "IsLocalPlayer") == lobbyRowsBefore)
         {
             Tool.Run("import", "-window", window, shot);
-            Tool.Run("convert", shot, "-crop", StatusText, "+repage", "-resize", "300%", "-colorspace", "Gray", "-negate", part);
+            Tool.Run("convert", shot, "-crop", StatusText, "+repage", "-resize", "300%", "-colorspace", "Gray", "-threshold", "80%", "-negate", part);
             texts.Add(Tool.Run("tesseract", part, "stdout").Trim());
-            if (texts[^1].Contains("Won", StringComparison.Ordinal))
+            // "You Won!", "Your Team Won!", or "Game Over!" over the winner's name.
+            if (texts[^1].Contains("Won", StringComparison.Ordinal) || texts[^1].Contains("Game Over!", StringComparison.Ordinal))
                 return;
         }
         Assert.Fail($"No capture of {name}'s window showed who won before the lobby. Read:\n{string.Join("\n--\n", texts)}");

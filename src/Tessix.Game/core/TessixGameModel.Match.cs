@@ -89,7 +89,8 @@ public sealed partial class TessixGameModel
         {
             yield return null;
             remaining -= Host.Time.DeltaTime;
-            var now = (int)MathF.Floor(remaining);
+            // The last frame overshoots below zero: the players see no "-1".
+            var now = Math.Max(0, (int)MathF.Floor(remaining));
             if (now != last)
             {
                 last = now;
