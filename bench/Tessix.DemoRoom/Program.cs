@@ -52,7 +52,7 @@ static int RunWindow(DemoRoomOptions options, string sceneName, StopSignals sign
     var run = options.Run;
     var platform = new RaylibPlatform(host, new RaylibWindowOptions
     {
-        TargetFramesPerSecond = run.FramesPerSecond ?? (run.BenchFrames is not null ? 0 : 90),
+        TargetFramesPerSecond = run.FramesPerSecond ?? (run.BenchFrames is not null ? 0 : RaylibWindowOptions.DisplayRefresh),
         Audio = !run.NoAudio,
         Antialiasing = !run.NoMultisampling,
         ShowFrameStats = run.Stats,

@@ -15,6 +15,8 @@ internal sealed record AppOptions
           --server HOST:PORT       the room server for online play (default: one on this machine, started if none runs)
           --local-port N           the port of the room server on this machine, started or joined when --server is not given (default 5055)
           --kill-limit N           the kills that win a match this game hosts, in DM and in TDM (default 10 in DM, 20 in TDM)
+          --bench-match FRAMES     offline against five armed bots: measure FRAMES frames of the arena and their stages, quit
+          --startup-times          print where the launch went (runtime, window, content, first frame), in seconds from the process's start
         """;
 
     public RunOptions Run { get; init; } = new();
@@ -26,6 +28,10 @@ internal sealed record AppOptions
 
     /// <summary>From --kill-limit: the kill limit of the matches this game hosts; null keeps the game's defaults.</summary>
     public int? KillLimit { get; init; }
+
+    public bool StartupTimes { get; init; }
+
+    public int? BenchMatchFrames { get; init; }
 
     /// <summary>Reads the arguments; a mistake gives a <see cref="FormatException"/> that says which.</summary>
     public static AppOptions Parse(IReadOnlyList<string> args)
@@ -47,6 +53,8 @@ internal sealed record AppOptions
                 // The headset's own settings, read by HeadsetOptions.
                 "--headset" or "--name" => Skip(args, ref i, options),
                 "--left-handed" => options,
+                "--startup-times" => options with { StartupTimes = true },
+                "--bench-match" => options with { BenchMatchFrames = int.Parse(RunOptions.Value(args, ref i), NumberStyles.None, CultureInfo.InvariantCulture) },
                 _ when arg.StartsWith("--headset=", StringComparison.Ordinal) || arg.StartsWith("--name=", StringComparison.Ordinal) => options,
                 _ => throw new FormatException($"Unknown option '{arg}'."),
             };

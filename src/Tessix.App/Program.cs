@@ -5,6 +5,8 @@ using Tessix.Engine.Raylib;
 using Tessix.Engine.Raylib.Shell;
 using Tessix.Headset;
 
+// Taken first, so the runtime's own start is told apart from ours.
+var startup = new StartupReport();
 AppOptions options;
 HeadsetOptions headsetOptions;
 try
@@ -26,7 +28,7 @@ if (options.Run.Help)
 
 using var signals = new StopSignals();
 const string SceneName = "game";
-return options.Run.Headless ? RunHeadless(options, headsetOptions, signals) : RunWindow(options, headsetOptions, signals);
+return options.Run.Headless ? RunHeadless(options, headsetOptions, signals) : RunWindow(options, headsetOptions, signals, options.StartupTimes ? startup : null);
 
 static int RunHeadless(AppOptions options, HeadsetOptions headsetOptions, StopSignals signals)
 {
@@ -41,7 +43,7 @@ static int RunHeadless(AppOptions options, HeadsetOptions headsetOptions, StopSi
     return 0;
 }
 
-static int RunWindow(AppOptions options, HeadsetOptions headsetOptions, StopSignals signals)
+static int RunWindow(AppOptions options, HeadsetOptions headsetOptions, StopSignals signals, StartupReport? startup)
 {
     if (DisplayCheck.MissingDisplayReason() is { } reason)
     {
@@ -52,14 +54,20 @@ static int RunWindow(AppOptions options, HeadsetOptions headsetOptions, StopSign
     var run = options.Run;
     var platform = new RaylibPlatform(host, new RaylibWindowOptions
     {
-        TargetFramesPerSecond = run.FramesPerSecond ?? (run.BenchFrames is not null ? 0 : 90),
+        TargetFramesPerSecond = run.FramesPerSecond ?? (run.BenchFrames is not null || options.BenchMatchFrames is not null ? 0 : RaylibWindowOptions.DisplayRefresh),
         Audio = !run.NoAudio,
         Antialiasing = !run.NoMultisampling,
         ShowFrameStats = run.Stats,
         // In the game Escape is the controller's Back button.
         CloseOnEscape = false,
     });
+    startup?.Mark("window");
     var server = GameStart.Run(host, headsetOptions, options);
+    startup?.Mark("content");
+    if (startup is not null)
+        host.AddSystem(startup);
+    if (options.BenchMatchFrames is int benchMatchFrames)
+        host.AddSystem(new MatchBench(host, platform, benchMatchFrames));
     host.AddSystem(new FrameScript(host, run, SceneName, signals, () => platform.DrawTimes.MeanSeconds));
     host.RunRealtime(platform);
     host.Log.Write(LogLevel.Info, "Window closed.");

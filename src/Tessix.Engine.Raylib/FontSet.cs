@@ -8,9 +8,16 @@ namespace Tessix.Engine.Raylib;
 /// with mipmaps so text stays crisp from small to large sizes. Without the files, raylib's built-in font
 /// stands in, so text never fails to draw.
 /// </summary>
+/// <remarks>
+/// Rasterising the glyphs is most of a font's load and needs no GL: <see cref="Prepare"/> starts it on a worker
+/// before the window opens, and the constructor, on the window's thread, only uploads the finished atlases.
+/// </remarks>
 internal sealed class FontSet : IDisposable
 {
     public const int BaseSize = 96;
+
+    // As raylib's own font loader pads and packs its atlas.
+    private const int GlyphPadding = 4;
 
     private static readonly string[] searchFolders =
     [
@@ -23,13 +30,17 @@ internal sealed class FontSet : IDisposable
     private readonly bool ownsRegular;
     private readonly bool ownsBold;
 
-    public FontSet(LogBuffer log)
+    public FontSet(LogBuffer log, Task<PreparedFonts>? prepared = null)
     {
-        var codepoints = Codepoints();
-        (Regular, ownsRegular) = Load("DejaVuSans.ttf", codepoints, log);
-        (Bold, ownsBold) = ownsRegular ? Load("DejaVuSans-Bold.ttf", codepoints, log) : (Regular, false);
+        var fonts = (prepared ?? Prepare()).GetAwaiter().GetResult();
+        (Regular, ownsRegular) = Finish(fonts.Regular, "DejaVuSans.ttf", log);
+        (Bold, ownsBold) = ownsRegular ? Finish(fonts.Bold, "DejaVuSans-Bold.ttf", log) : (Regular, false);
         if (!ownsBold)
+        {
+            if (fonts.Bold is { } unused)
+                unused.Free();
             Bold = Regular;
+        }
         IsFallback = !ownsRegular;
     }
 
@@ -42,7 +53,33 @@ internal sealed class FontSet : IDisposable
 
     public Font Get(bool bold) => bold ? Bold : Regular;
 
-    private static (Font, bool) Load(string fileName, int[] codepoints, LogBuffer log)
+    /// <summary>Rasterises both fonts' glyphs on a worker; safe to start before the window opens.</summary>
+    public static Task<PreparedFonts> Prepare() => Task.Run(() =>
+    {
+        var codepoints = Codepoints();
+        return new PreparedFonts(Rasterise("DejaVuSans.ttf", codepoints), Rasterise("DejaVuSans-Bold.ttf", codepoints));
+    });
+
+    private static (Font, bool) Finish(PreparedFont? prepared, string fileName, LogBuffer log)
+    {
+        if (prepared is not { } font)
+        {
+            log.Write(LogLevel.Warning, $"Font {fileName} not found (install fonts-dejavu-core); using the built-in font.");
+            return (RL.GetFontDefault(), false);
+        }
+        var loaded = font.Upload();
+        if (loaded.Texture.Id == 0)
+        {
+            RL.UnloadFont(loaded);
+            log.Write(LogLevel.Warning, $"Font {fileName} could not be uploaded; using the built-in font.");
+            return (RL.GetFontDefault(), false);
+        }
+        RL.GenTextureMipmaps(ref loaded.Texture);
+        RL.SetTextureFilter(loaded.Texture, TextureFilter.Trilinear);
+        return (loaded, true);
+    }
+
+    private static unsafe PreparedFont? Rasterise(string fileName, int[] codepoints)
     {
         // TESSIX_FONT_DIR names the one folder to look in (a font shipped beside the game, or a check of the fallback).
         var custom = Environment.GetEnvironmentVariable("TESSIX_FONT_DIR");
@@ -52,15 +89,24 @@ internal sealed class FontSet : IDisposable
             var path = Path.Combine(folder, fileName);
             if (!File.Exists(path))
                 continue;
-            var font = RL.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
-            if (font.Texture.Id == 0 || font.GlyphCount == 0)
+            var data = File.ReadAllBytes(path);
+            GlyphInfo* glyphs;
+            fixed (byte* file = data)
+            fixed (int* points = codepoints)
+                glyphs = RL.LoadFontData(file, data.Length, BaseSize, points, codepoints.Length, FontType.Default);
+            if (glyphs == null)
                 continue;
-            RL.GenTextureMipmaps(ref font.Texture);
-            RL.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-            return (font, true);
+            Rectangle* recs;
+            var atlas = RL.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, GlyphPadding, 0);
+            // As raylib's loader does: each glyph's image becomes its cut of the atlas (used by CPU-side text drawing).
+            for (var i = 0; i < codepoints.Length; i++)
+            {
+                RL.UnloadImage(glyphs[i].Image);
+                glyphs[i].Image = RL.ImageFromImage(atlas, recs[i]);
+            }
+            return new PreparedFont(atlas, (nint)glyphs, (nint)recs, codepoints.Length);
         }
-        log.Write(LogLevel.Warning, $"Font {fileName} not found (install fonts-dejavu-core); using the built-in font.");
-        return (RL.GetFontDefault(), false);
+        return null;
     }
 
     // Printable ASCII and Latin-1: the game's texts and player names.
@@ -81,5 +127,36 @@ internal sealed class FontSet : IDisposable
             RL.UnloadFont(Bold);
         if (ownsRegular)
             RL.UnloadFont(Regular);
+    }
+
+    /// <summary>Both fonts rasterised, each null when its file was not found.</summary>
+    internal sealed record PreparedFonts(PreparedFont? Regular, PreparedFont? Bold);
+
+    /// <summary>A font's glyphs and atlas in raylib's memory, waiting for the GL upload.</summary>
+    internal readonly record struct PreparedFont(Image Atlas, nint Glyphs, nint Recs, int GlyphCount)
+    {
+        /// <summary>On the window's thread: the atlas becomes the font's texture; the font then owns glyphs and rectangles.</summary>
+        public unsafe Font Upload()
+        {
+            var font = new Font
+            {
+                BaseSize = BaseSize,
+                GlyphCount = GlyphCount,
+                GlyphPadding = GlyphPadding,
+                Texture = RL.LoadTextureFromImage(Atlas),
+                Recs = (Rectangle*)Recs,
+                Glyphs = (GlyphInfo*)Glyphs,
+            };
+            RL.UnloadImage(Atlas);
+            return font;
+        }
+
+        /// <summary>Frees what was rasterised but is not wanted.</summary>
+        public unsafe void Free()
+        {
+            RL.UnloadImage(Atlas);
+            RL.UnloadFontData((GlyphInfo*)Glyphs, GlyphCount);
+            RL.MemFree((void*)Recs);
+        }
     }
 }

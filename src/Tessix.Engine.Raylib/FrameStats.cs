@@ -11,6 +11,9 @@ public sealed class FrameStats
 
     public int Count => count;
 
+    /// <summary>The latest sample (0 before the first).</summary>
+    public double LastSeconds => count == 0 ? 0 : samples[(next + samples.Length - 1) % samples.Length];
+
     public void Add(double seconds)
     {
         samples[next] = seconds;

@@ -44,6 +44,8 @@ public sealed class RaylibPlatform : IFramePlatform, IDisposable
             throw new InvalidOperationException("A headless host cannot drive a window: create it with Headless = false.");
         this.host = host;
         this.options = options ?? new RaylibWindowOptions();
+        // The glyphs rasterise while the window and its GL context come up.
+        var preparedFonts = FontSet.Prepare();
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         // Multisampling costs about half the frame under software GL; real GPUs take it in their stride.
         var flags = this.options.Antialiasing ? ConfigFlags.Msaa4xHint : 0;
@@ -55,10 +57,13 @@ public sealed class RaylibPlatform : IFramePlatform, IDisposable
         RL.InitWindow(this.options.Width, this.options.Height, this.options.Title);
         RL.SetWindowMinSize(320, 180);
         RL.SetExitKey(this.options.CloseOnEscape ? KeyboardKey.Escape : KeyboardKey.Null);
-        RL.SetTargetFPS(this.options.TargetFramesPerSecond);
+        TargetFramesPerSecond = this.options.TargetFramesPerSecond == RaylibWindowOptions.DisplayRefresh
+            ? RL.GetMonitorRefreshRate(RL.GetCurrentMonitor()) is > 0 and var refresh ? refresh : RaylibWindowOptions.FallbackRefreshRate
+            : this.options.TargetFramesPerSecond;
+        RL.SetTargetFPS(TargetFramesPerSecond);
         ShowFrameStats = this.options.ShowFrameStats;
         input = new RaylibInput(host);
-        fonts = new FontSet(host.Log);
+        fonts = new FontSet(host.Log, preparedFonts);
         canvasPainter = new CanvasPainter(fonts, textures);
         world = new WorldRenderer(host.Log, canvasPainter);
         audio = new RaylibAudio(host, this.options.Audio);
@@ -66,10 +71,13 @@ public sealed class RaylibPlatform : IFramePlatform, IDisposable
         InputStateUISource.Install(host);
         host.Screen.Resize(RL.GetScreenWidth(), RL.GetScreenHeight());
         host.AddSystem(this);
-        host.Log.Write(LogLevel.Info, $"Window open: {host.Screen.Width}x{host.Screen.Height}.");
+        host.Log.Write(LogLevel.Info, $"Window open: {host.Screen.Width}x{host.Screen.Height}, frame rate held to {(TargetFramesPerSecond > 0 ? TargetFramesPerSecond + " Hz" : "none")}.");
     }
 
     public double Now => clock.Elapsed.TotalSeconds;
+
+    /// <summary>The frame rate the window holds (0: as fast as it can).</summary>
+    public int TargetFramesPerSecond { get; }
 
     public bool ShouldClose => disposed || RL.WindowShouldClose();
 
@@ -80,6 +88,15 @@ public sealed class RaylibPlatform : IFramePlatform, IDisposable
 
     /// <summary>Seconds the drawing of a frame took, buffer swap included (and the wait for the target frame rate, if one is set).</summary>
     public FrameStats DrawTimes { get; } = new();
+
+    /// <summary>Of <see cref="DrawTimes"/>: repainting the canvases' textures that changed.</summary>
+    public FrameStats CanvasPaintTimes { get; } = new();
+
+    /// <summary>Of <see cref="DrawTimes"/>: handing the cameras' scenes to GL (software GL rasterises much of it later, at present).</summary>
+    public FrameStats WorldTimes { get; } = new();
+
+    /// <summary>Of <see cref="DrawTimes"/>: flushing the batch, the buffer swap and any wait for the target frame rate.</summary>
+    public FrameStats PresentTimes { get; } = new();
 
     public int CanvasRepaintCount => canvasPainter.RepaintCount;
 
@@ -148,15 +165,20 @@ public sealed class RaylibPlatform : IFramePlatform, IDisposable
         canvases.AddRange(registry.Canvases);
         UICanvasView.Collect(host, canvases);
         canvasPainter.Update(canvases);
+        var painted = Now;
+        CanvasPaintTimes.Add(painted - started);
         RL.BeginDrawing();
         RL.ClearBackground(ColorConvert.ToRaylib(registry.ClearColor.WithAlpha(1f)));
         DrawCameras(registry, host.Screen.Width, host.Screen.Height);
         if (ShowFrameStats)
             DrawFrameStats();
+        var drawn = Now;
+        WorldTimes.Add(drawn - painted);
         // A screenshot at the window's size is what the window shows, read-out included: flush the batch first.
         Rlgl.DrawRenderBatchActive();
         WriteScreenshots(registry);
         RL.EndDrawing();
+        PresentTimes.Add(Now - drawn);
         audio.Update();
         DrawTimes.Add(Now - started);
     }

@@ -16,6 +16,12 @@ public sealed class RaylibWindowOptions
     /// <summary>Frames per second to hold; 0 runs as fast as the machine allows.</summary>
     public int TargetFramesPerSecond { get; init; } = 90;
 
+    /// <summary>For <see cref="TargetFramesPerSecond"/>: the display's refresh rate, <see cref="FallbackRefreshRate"/> where none is known.</summary>
+    public const int DisplayRefresh = -1;
+
+    /// <summary>The rate held when the display does not tell its own: a headset's usual.</summary>
+    public const int FallbackRefreshRate = 90;
+
     /// <summary>Escape closes the window (until the game binds Escape to Back).</summary>
     public bool CloseOnEscape { get; init; } = true;
 

@@ -18,6 +18,7 @@ public sealed class NetworkSystem : IHostSystem
     private readonly NetworkStream stream = new();
     private readonly ProtocolLimits limits = ProtocolLimits.Default;
     private float lastStreamTime = float.NegativeInfinity;
+    private readonly Dictionary<int, SentState> lastSent = new();
     private bool waitingForSceneLoad;
     private string? sceneLoading;
 
@@ -70,6 +71,12 @@ public sealed class NetworkSystem : IHostSystem
 
     /// <summary>State updates per second that each controlled view with observed components sends.</summary>
     public float SendRate { get; set; } = 20f;
+
+    /// <summary>
+    /// A view whose state has not changed since it was last sent is sent again only after this many seconds: a body
+    /// standing still costs the others next to nothing, and a lost last update or a late joiner is caught up soon.
+    /// </summary>
+    public float UnchangedResendSeconds { get; set; } = 1f;
 
     public IReadOnlyDictionary<int, NetworkView> Views => views;
 
@@ -158,6 +165,7 @@ public sealed class NetworkSystem : IHostSystem
         if (views.TryGetValue(view.ViewId, out var existing) && existing == view)
         {
             views.Remove(view.ViewId);
+            lastSent.Remove(view.ViewId);
         }
     }
 
@@ -321,8 +329,45 @@ public sealed class NetworkSystem : IHostSystem
                 continue;
             }
 
+            if (Unchanged(view.ViewId, stream.Written))
+            {
+                continue;
+            }
+
             Client.SendStream(view.ViewId, stream.Written);
         }
+    }
+
+    // True when the state equals the one last sent for the view and that one is recent; otherwise notes it as sent.
+    private bool Unchanged(int viewId, ReadOnlySpan<byte> state)
+    {
+        var now = host.Time.UnscaledTime;
+        if (!lastSent.TryGetValue(viewId, out var sent))
+        {
+            sent = new SentState();
+            lastSent[viewId] = sent;
+        }
+        else if (now - sent.Time < UnchangedResendSeconds && state.SequenceEqual(sent.Bytes.AsSpan(0, sent.Length)))
+        {
+            return true;
+        }
+
+        if (sent.Bytes.Length < state.Length)
+        {
+            sent.Bytes = new byte[Math.Max(state.Length, 2 * sent.Bytes.Length)];
+        }
+
+        state.CopyTo(sent.Bytes);
+        sent.Length = state.Length;
+        sent.Time = now;
+        return false;
+    }
+
+    private sealed class SentState
+    {
+        public byte[] Bytes = new byte[64];
+        public int Length;
+        public float Time;
     }
 
     private void OnRoomJoined()

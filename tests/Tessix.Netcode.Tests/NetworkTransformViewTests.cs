@@ -49,9 +49,9 @@ public sealed class NetworkTransformViewTests : IDisposable
         rig.StepUntil(() => Copy().Target.Position == new Vector3(15f, 0f, -8f), "the long move arrives");
         Assert.Equal(new Vector3(15f, 0f, -8f), Copy().Transform.Position);
 
+        // The copy glides back to the owner's pose, which a state that has not changed, sent again within a second, confirms.
         Copy().Transform.Position = new Vector3(-5f, 0f, 0f);
-        rig.Settle();
+        rig.StepUntil(() => Vector3.Distance(Copy().Transform.Position, new Vector3(15f, 0f, -8f)) < 1e-3f, "the copy is back at the owner's pose");
         Assert.Equal(new Vector3(15f, 0f, -8f), made.Transform.Position);
-        Assert.Equal(new Vector3(15f, 0f, -8f), Copy().Transform.Position);
     }
 }

@@ -12,7 +12,7 @@ public sealed record RunOptions
           --screenshot PATH        write a PNG of the window before quitting (at --quit-after-frames, or on Ctrl+C or SIGTERM)
           --screenshot-factor N    screenshot at N times the window's resolution (default 1)
           --quit-after-frames N    quit after N frames
-          --fps N                  frame rate to hold (default 90; 0 = unlimited)
+          --fps N                  frame rate to hold (default: the display's refresh, 90 where it is unknown; 0 = unlimited)
           --no-audio               do not open the sound device
           --stats                  show the frame-time read-out (F3 toggles it)
           --help                   this text

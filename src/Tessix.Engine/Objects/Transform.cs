@@ -25,7 +25,7 @@ public sealed class Transform : Component
 
     public int ChildCount => children.Count;
 
-    public IReadOnlyList<Transform> Children => children;
+    public TransformChildren Children => new(children);
 
     public Transform Root
     {

@@ -90,6 +90,15 @@ public static class Physics
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
         SphereCastAll(ray.Origin, radius, ray.Direction, maxDistance, layerMask, triggers);
 
+    /// <summary>The nearest hits of the swept sphere into <paramref name="results"/>, nearest first; answers how many.</summary>
+    public static int SphereCastNonAlloc(Ray ray, float radius, RaycastHit[] results, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        var world = World;
+        world.SphereCastAll(ray.Origin, radius, ray.Direction, world.HitScratch, maxDistance, layerMask, triggers);
+        return CopyOut(world.HitScratch, results);
+    }
+
     /// <summary>Every collider touching or inside the sphere (all layers unless masked).</summary>
     public static Collider[] OverlapSphere(Vector3 position, float radius, int layerMask = AllLayers,
         QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
@@ -113,6 +122,24 @@ public static class Physics
         var world = World;
         world.OverlapSphere(position, radius, world.ColliderScratch, layerMask, triggers);
         return world.ColliderScratch.Count > 0;
+    }
+
+    /// <summary>Every collider along the ray into <paramref name="results"/> (cleared first), nearest first: for callers that ask every frame.</summary>
+    internal static void RaycastAll(Ray ray, float maxDistance, int layerMask, List<RaycastHit> results)
+    {
+        var world = World;
+        world.RaycastAll(ray.Origin, ray.Direction, world.HitScratch, maxDistance, layerMask, QueryTriggerInteraction.UseGlobal);
+        results.Clear();
+        results.AddRange(world.HitScratch);
+    }
+
+    /// <summary>As <see cref="SphereCastAll(Ray, float, float, int, QueryTriggerInteraction)"/>, into <paramref name="results"/> (cleared first).</summary>
+    internal static void SphereCastAll(Ray ray, float radius, float maxDistance, int layerMask, List<RaycastHit> results)
+    {
+        var world = World;
+        world.SphereCastAll(ray.Origin, radius, ray.Direction, world.HitScratch, maxDistance, layerMask, QueryTriggerInteraction.UseGlobal);
+        results.Clear();
+        results.AddRange(world.HitScratch);
     }
 
     /// <summary>Makes queries see transforms moved since the last step (queries do this themselves).</summary>

@@ -17,8 +17,10 @@ internal static class ControllerView
         var result = new ControllerState();
         var pair = (set & ControllerId.Touch) == ControllerId.Touch;
         var posed = false;
-        foreach (var device in HeadsetFrame.Devices)
+        // By index: a foreach over the read-only list would allocate an enumerator on every read.
+        for (var i = 0; i < HeadsetFrame.Devices.Count; i++)
         {
+            var device = HeadsetFrame.Devices[i];
             if ((set & device) == 0 || !frame.IsConnected(device))
                 continue;
             var state = frame.Controller(device);

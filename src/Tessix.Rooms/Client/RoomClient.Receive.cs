@@ -55,10 +55,13 @@ public sealed partial class RoomClient
         }
     }
 
+    private readonly long[] messageBytesByCode = new long[256];
+
     private void HandleMessage(ReadOnlySpan<byte> message)
     {
         var reader = new PacketReader(message, limits, CustomTypes);
         var code = (EventCode)reader.ReadByte();
+        messageBytesByCode[(byte)code] += message.Length;
         switch (code)
         {
             case EventCode.LobbyJoined:

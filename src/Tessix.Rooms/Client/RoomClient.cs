@@ -137,6 +137,9 @@ public sealed partial class RoomClient : IDisposable
 
     public long BytesSent => peer?.Statistics.BytesSent ?? 0;
 
+    /// <summary>Bytes of the messages of one kind handed out since the client was made (message payload, no transport headers).</summary>
+    public long MessageBytesReceived(EventCode code) => messageBytesByCode[(byte)code];
+
     /// <summary>Datagrams received from the server on the current connection.</summary>
     public long PacketsReceived => peer?.Statistics.PacketsReceived ?? 0;
 

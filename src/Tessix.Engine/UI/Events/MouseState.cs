@@ -7,7 +7,16 @@ public sealed class MouseState
 
     public IReadOnlyList<ButtonState> Buttons => buttons;
 
-    public ButtonState? GetButtonState(PointerButton button) => buttons.Find(b => b.Button == button);
+    // Loops rather than predicates: these run for every pointer every frame, and a capturing lambda allocates.
+    public ButtonState? GetButtonState(PointerButton button)
+    {
+        foreach (var entry in buttons)
+        {
+            if (entry.Button == button)
+                return entry;
+        }
+        return null;
+    }
 
     public void SetButtonState(PointerButton button, FramePressState state, PointerEventData data)
     {
@@ -21,7 +30,23 @@ public sealed class MouseState
         entry.Data = data;
     }
 
-    public bool AnyPressesThisFrame() => buttons.Exists(b => b.PressedThisFrame);
+    public bool AnyPressesThisFrame()
+    {
+        foreach (var entry in buttons)
+        {
+            if (entry.PressedThisFrame)
+                return true;
+        }
+        return false;
+    }
 
-    public bool AnyReleasesThisFrame() => buttons.Exists(b => b.ReleasedThisFrame);
+    public bool AnyReleasesThisFrame()
+    {
+        foreach (var entry in buttons)
+        {
+            if (entry.ReleasedThisFrame)
+                return true;
+        }
+        return false;
+    }
 }

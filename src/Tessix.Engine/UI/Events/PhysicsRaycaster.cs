@@ -13,6 +13,9 @@ namespace Tessix.Engine.UI;
 /// </summary>
 public sealed class PhysicsRaycaster : BaseRaycaster
 {
+    // Reused: the event system casts every pointer every frame.
+    private readonly List<RaycastHit> hits = [];
+
     /// <summary>Layers (bit per layer) whose colliders can be hit.</summary>
     public int EventMask { get; set; } = PhysicsQueries.DefaultRaycastLayers;
 
@@ -38,19 +41,25 @@ public sealed class PhysicsRaycaster : BaseRaycaster
     }
 
     /// <summary>Appends every collider hit along <paramref name="ray"/> within <paramref name="maxDistance"/>, nearest first.</summary>
-    public void RaycastAlong(Ray ray, float maxDistance, List<RaycastResult> resultAppendList) =>
-        Append(PhysicsQueries.RaycastAll(ray, maxDistance, EventMask), resultAppendList);
+    public void RaycastAlong(Ray ray, float maxDistance, List<RaycastResult> resultAppendList)
+    {
+        PhysicsQueries.RaycastAll(ray, maxDistance, EventMask, hits);
+        Append(resultAppendList);
+    }
 
     /// <summary>Appends every collider touched by a sphere of <paramref name="radius"/> swept along <paramref name="ray"/>, nearest first.</summary>
-    public void SpherecastAlong(Ray ray, float radius, float maxDistance, List<RaycastResult> resultAppendList) =>
-        Append(PhysicsQueries.SphereCastAll(ray, radius, maxDistance, EventMask), resultAppendList);
+    public void SpherecastAlong(Ray ray, float radius, float maxDistance, List<RaycastResult> resultAppendList)
+    {
+        PhysicsQueries.SphereCastAll(ray, radius, maxDistance, EventMask, hits);
+        Append(resultAppendList);
+    }
 
     /// <summary>The screen point of a world point, seen by the event camera.</summary>
     public Vector2 GetScreenPosition(Vector3 worldPoint) => RectTransformUtility.WorldToScreenPoint(EventCamera, worldPoint);
 
-    private void Append(RaycastHit[] hits, List<RaycastResult> resultAppendList)
+    private void Append(List<RaycastResult> resultAppendList)
     {
-        Array.Sort(hits, static (a, b) => a.Distance.CompareTo(b.Distance));
+        hits.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
         foreach (var hit in hits)
         {
             resultAppendList.Add(new RaycastResult
