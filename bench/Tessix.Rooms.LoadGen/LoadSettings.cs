@@ -24,7 +24,7 @@ internal sealed record LoadSettings
 
     public string? ServerDll { get; init; }
 
-    public int ServerTickMs { get; init; } = 1;
+    public int ServerTickMs { get; init; } = 100;
 
     /// <summary>A nice value for the server's threads (negative: ahead of the load generator and whatever else runs here).</summary>
     public int? ServerNice { get; init; }

@@ -17,11 +17,11 @@ internal static class GameStart
     {
         if (appOptions.ServerHost is { } serverHost)
         {
-            GameComposition.Compose(host, new GameCompositionOptions { Headset = options, ServerHost = serverHost, ServerPort = appOptions.ServerPort });
+            GameComposition.Compose(host, new GameCompositionOptions { Headset = options, ServerHost = serverHost, ServerPort = appOptions.ServerPort, KillLimit = appOptions.KillLimit });
             return null;
         }
         var launcher = new LocalServerLauncher(appOptions.ServerPort);
-        GameComposition.Compose(host, new GameCompositionOptions { Headset = options, ServerHost = null, ResolveServer = launcher.Resolve });
+        GameComposition.Compose(host, new GameCompositionOptions { Headset = options, ServerHost = null, ResolveServer = launcher.Resolve, KillLimit = appOptions.KillLimit });
         return launcher;
     }
 }

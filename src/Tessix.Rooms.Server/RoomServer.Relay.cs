@@ -46,7 +46,7 @@ public sealed partial class RoomServer
         room.PropertyBytes = bytes;
         if (room.Merge(changes))
         {
-            roomListDirty = true;
+            MarkRoomListDirty();
         }
 
         // The setter has already applied and reported its change; the others hear it from here.

@@ -258,7 +258,7 @@ public sealed partial class RoomServer
         writer.WriteInt32(actor);
         writer.WriteTable(playerProps, registry);
         SendToRoom(room, session, DeliveryMethod.ReliableOrdered);
-        roomListDirty = true;
+        MarkRoomListDirty();
     }
 
     private void LeaveRoom(ClientSession session)
@@ -277,7 +277,7 @@ public sealed partial class RoomServer
             ReleaseRoom(room);
             Stats.RoomCount = rooms.Count;
             logger.LogInformation("Room {Room} closed: nobody left", room.Name);
-            roomListDirty = true;
+            MarkRoomListDirty();
             return;
         }
 
@@ -316,7 +316,7 @@ public sealed partial class RoomServer
             SendToRoom(room, null, DeliveryMethod.ReliableOrdered);
         }
 
-        roomListDirty = true;
+        MarkRoomListDirty();
     }
 
     private void Fail(ClientSession session, OperationCode op, RoomFailure failure, string message)
@@ -328,6 +328,16 @@ public sealed partial class RoomServer
         writer.WriteUInt16((ushort)failure);
         writer.WriteString(message);
         SendWritten(session, DeliveryMethod.ReliableOrdered);
+    }
+
+    /// <summary>The lobby hears of the change on the next tick that is due; wakes the tick thread to count from now.</summary>
+    private void MarkRoomListDirty()
+    {
+        if (!roomListDirty)
+        {
+            roomListDirty = true;
+            Wake();
+        }
     }
 
     private void PushRoomList()

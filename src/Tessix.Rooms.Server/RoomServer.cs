@@ -9,8 +9,11 @@ using Tessix.Rooms.Protocol;
 namespace Tessix.Rooms.Server;
 
 /// <summary>
-/// The room server. <see cref="Tick"/> handles everything that arrived and then flushes the sends; call it from one
-/// thread, either yourself (tests step it between clients) or through <see cref="RunOnThread"/> (console and embedded use).
+/// The room server. A message is handled on the transport's receive thread the moment it arrives, and its sends are
+/// flushed at once: no hand-over to another thread. <see cref="Tick"/> does the housekeeping (connections opened and
+/// closed, the room list); call it from one thread, either yourself (tests step it between clients) or through
+/// <see cref="RunOnThread"/> (console and embedded use). Rooms, sessions and counters are touched only under
+/// <see cref="roomGate"/>, which the receive thread nearly always finds free.
 /// </summary>
 public sealed partial class RoomServer : IDisposable
 {
@@ -27,6 +30,7 @@ public sealed partial class RoomServer : IDisposable
     private readonly PropertySizes sizes;
     private readonly PacketWriter writer = new(1024);
     private readonly PacketWriter rejection = new(256);
+    private readonly object roomGate = new();
     private readonly ServerInbox inbox = new();
     private readonly AutoResetEvent arrived = new(false);
     private int wakePending;
@@ -45,7 +49,8 @@ public sealed partial class RoomServer : IDisposable
     private bool roomListDirty;
     private long lastRoomListTicks;
     private int nextConnectionId = 1;
-    private readonly long[] tickMicros = new long[64];
+    // Gaps between tick ends in 1 ms buckets: ticks come every pause or sooner when woken, so up to a second.
+    private readonly long[] tickGaps = new long[1024];
     private readonly long[] addedLatency = new long[10_000];
     private long lastTickEnd;
     private long lastReportTicks;
@@ -117,69 +122,118 @@ public sealed partial class RoomServer : IDisposable
             options.Address, Port, options.Version);
     }
 
-    /// <summary>Handles what has arrived, pushes a changed room list, then sends everything queued.</summary>
-    public void Tick()
+    /// <summary>Handles connections opened and closed, pushes a changed room list when it is due, then flushes.</summary>
+    public void Tick() => TickAndPause();
+
+    /// <summary>One tick; returns how long the tick thread may sleep before the next unless woken.</summary>
+    private TimeSpan TickAndPause()
     {
         var start = Stopwatch.GetTimestamp();
         Volatile.Write(ref wakePending, 0);
-        Stats.DroppedDatagrams = guard.Dropped;
-        var batch = inbox.Take();
-        foreach (var entry in batch.Entries)
+        lock (roomGate)
         {
-            switch (entry.Kind)
+            Stats.DroppedDatagrams = guard.Dropped;
+            HandleConnectionEvents();
+            var now = Stopwatch.GetTimestamp();
+            var due = lastRoomListTicks + (long)(options.RoomListInterval.TotalSeconds * ticksPerSecond);
+            if (roomListDirty && now >= due)
             {
-                case ServerInbox.EntryKind.Connected:
-                    OnPeerConnected(entry.Peer);
-                    break;
-                case ServerInbox.EntryKind.Disconnected:
-                    OnPeerDisconnected(entry.Peer, entry.Reason);
-                    break;
-                case ServerInbox.EntryKind.Oversized:
-                    if (entry.Peer.Tag is ClientSession big)
-                    {
-                        Stats.MessagesReceived++;
-                        Stats.Oversized++;
-                        LogRefusal(big, "message", $"size {entry.Length} over the bound for {entry.Delivery}");
-                    }
+                PushRoomList();
+            }
 
-                    break;
-                default:
-                    OnReceive(entry.Peer, batch.Bytes(entry), entry.Delivery);
-                    break;
+            // Without this LiteNetLib sends on its own 15 ms update, which would add up to that much to every send.
+            net.TriggerUpdate();
+            RecordTick(start);
+            return roomListDirty && due > now
+                ? TimeSpan.FromSeconds(Math.Min((due - now) / ticksPerSecond, options.TickInterval.TotalSeconds))
+                : options.TickInterval;
+        }
+    }
+
+    private void HandleConnectionEvents()
+    {
+        if (inbox.IsEmpty)
+        {
+            return;
+        }
+
+        foreach (var entry in inbox.Take())
+        {
+            if (entry.Kind == ServerInbox.EntryKind.Connected)
+            {
+                OnPeerConnected(entry.Peer);
+            }
+            else
+            {
+                OnPeerDisconnected(entry.Peer, entry.Reason);
             }
         }
+    }
 
-        if (roomListDirty && Stopwatch.GetTimestamp() - lastRoomListTicks >= options.RoomListInterval.TotalSeconds * ticksPerSecond)
+    /// <summary>On the receive thread: handles one message and flushes what it sent, timing it from arrival to flush.</summary>
+    private void Receive(NetPeer peer, NetPacketReader reader, DeliveryMethod delivery)
+    {
+        var arrived = Stopwatch.GetTimestamp();
+        var length = reader.AvailableBytes;
+        try
         {
-            PushRoomList();
-        }
-
-        // Without this LiteNetLib sends on its own 15 ms update, which would add up to that much to every relay.
-        net.TriggerUpdate();
-        var flushed = Stopwatch.GetTimestamp();
-        foreach (var entry in batch.Entries)
-        {
-            if (entry.Arrived != 0)
+            lock (roomGate)
             {
-                addedLatency[(int)Math.Min(addedLatency.Length - 1, (flushed - entry.Arrived) * 100_000 / Stopwatch.Frequency)]++;
+                // The peer's connection may still wait in the queue: it came on this thread just before.
+                HandleConnectionEvents();
+                if (length > BoundFor(delivery))
+                {
+                    OnOversized(peer, length, delivery);
+                }
+                else
+                {
+                    OnReceive(peer, reader.RawData.AsSpan(reader.Position, length), delivery);
+                }
+
+                // A peer dropped during the sends is reported from inside them: its room hears it leave now.
+                HandleConnectionEvents();
+                net.TriggerUpdate();
+                var flushed = Stopwatch.GetTimestamp();
+                addedLatency[(int)Math.Min(addedLatency.Length - 1, (flushed - arrived) * 100_000 / Stopwatch.Frequency)]++;
             }
         }
+        catch (Exception e)
+        {
+            // Whatever fails here (a connection event, most likely), the receive thread goes on serving the others.
+            logger.LogError(e, "Room server failed on the receive thread");
+        }
+        finally
+        {
+            reader.Recycle();
+        }
+    }
 
-        batch.Clear();
-        RecordTick(start);
+    private int BoundFor(DeliveryMethod delivery) =>
+        delivery is DeliveryMethod.ReliableOrdered or DeliveryMethod.ReliableUnordered
+            ? limits.MaxReliableMessageBytes
+            : limits.MaxUnreliableMessageBytes;
+
+    private void OnOversized(NetPeer peer, int length, DeliveryMethod delivery)
+    {
+        if (peer.Tag is ClientSession big)
+        {
+            Stats.MessagesReceived++;
+            Stats.Oversized++;
+            LogRefusal(big, "message", $"size {length} over the bound for {delivery}");
+        }
     }
 
     /// <summary>
     /// Every ten seconds while traffic flows, logs the gaps between ticks and the added latency of each message (from
-    /// its hand-over by the network thread to the flush at the end of the tick that handled it).
+    /// its hand-over by the transport's receive thread to the flush once it is handled).
     /// </summary>
     private void RecordTick(long start)
     {
         var end = Stopwatch.GetTimestamp();
         var span = lastTickEnd == 0 ? end - start : end - lastTickEnd;
         lastTickEnd = end;
-        var bucket = (int)Math.Min(tickMicros.Length - 1, span * 10_000 / Stopwatch.Frequency);
-        tickMicros[bucket]++;
+        var bucket = (int)Math.Min(tickGaps.Length - 1, span * 1_000 / Stopwatch.Frequency);
+        tickGaps[bucket]++;
         if (end - lastReportTicks < 10 * Stopwatch.Frequency)
         {
             return;
@@ -187,7 +241,7 @@ public sealed partial class RoomServer : IDisposable
 
         lastReportTicks = end;
         long total = 0;
-        foreach (var n in tickMicros)
+        foreach (var n in tickGaps)
         {
             total += n;
         }
@@ -208,14 +262,14 @@ public sealed partial class RoomServer : IDisposable
         {
             logger.LogInformation(
                 "Tick stats: {Ticks} ticks, gap between tick ends p50 {P50:F1} ms, p99 {P99:F1} ms; added latency (arrival to flush) p50 {L50:F2} ms, p99 {L99:F2} ms, max {LMax:F2} ms; {In} messages in, {Out} out; {Rooms} rooms, {Clients} clients; managed heap {Heap:F1} MiB, allocated {Allocated:F1} MiB, collections {Gen0}/{Gen1}/{Gen2}, paused {Paused:F0} ms in all",
-                total, Percentile(tickMicros, total, 0.5, 10.0), Percentile(tickMicros, total, 0.99, 10.0),
+                total, Percentile(tickGaps, total, 0.5, 1.0), Percentile(tickGaps, total, 0.99, 1.0),
                 Percentile(addedLatency, arrivals, 0.5, 100.0), Percentile(addedLatency, arrivals, 0.99, 100.0),
                 Percentile(addedLatency, arrivals, 1.0, 100.0),
                 messagesIn, messagesOut, rooms.Count, sessions.Count, GC.GetTotalMemory(false) / 1048576.0,
                 (reportedAllocated - allocatedBefore) / 1048576.0, GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2), GC.GetTotalPauseDuration().TotalMilliseconds);
         }
 
-        Array.Clear(tickMicros);
+        Array.Clear(tickGaps);
         Array.Clear(addedLatency);
     }
 
@@ -275,12 +329,13 @@ public sealed partial class RoomServer : IDisposable
 
     private void Loop()
     {
-        var idleWait = options.TickInterval > TimeSpan.Zero ? options.TickInterval : TimeSpan.FromMilliseconds(1);
+        var longest = options.TickInterval > TimeSpan.Zero ? options.TickInterval : TimeSpan.FromMilliseconds(1);
         while (running)
         {
+            var pause = longest;
             try
             {
-                Tick();
+                pause = TickAndPause();
             }
             catch (Exception e)
             {
@@ -288,8 +343,8 @@ public sealed partial class RoomServer : IDisposable
                 logger.LogError(e, "Room server tick failed");
             }
 
-            // Sleeps until something arrives (or the pause ends, for time-outs and the room list).
-            arrived.WaitOne(idleWait);
+            // Sleeps until a connection opens or closes, the room list changes, or the pause ends.
+            arrived.WaitOne(pause > TimeSpan.Zero ? pause : TimeSpan.FromMilliseconds(1));
         }
     }
 
@@ -415,9 +470,7 @@ public sealed partial class RoomServer : IDisposable
             }
 
             Stats.MessagesReceived++;
-            var bound = delivery is DeliveryMethod.ReliableOrdered or DeliveryMethod.ReliableUnordered
-                ? limits.MaxReliableMessageBytes
-                : limits.MaxUnreliableMessageBytes;
+            var bound = BoundFor(delivery);
             if (message.Length > bound || message.Length == 0)
             {
                 Stats.Oversized++;
@@ -625,7 +678,7 @@ public sealed partial class RoomServer : IDisposable
         }
     }
 
-    /// <summary>Runs on the network threads; hands everything to the inbox and wakes the tick.</summary>
+    /// <summary>Runs on the transport's threads: messages are handled where they arrive, connection events are queued.</summary>
     private sealed class Listener : INetEventListener
     {
         private readonly RoomServer server;
@@ -652,24 +705,8 @@ public sealed partial class RoomServer : IDisposable
         public void OnNetworkError(IPEndPoint endPoint, SocketError socketError) =>
             server.logger.LogWarning("Network error from {EndPoint}: {Error}", endPoint, socketError);
 
-        public void OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channelNumber, DeliveryMethod deliveryMethod)
-        {
-            var length = reader.AvailableBytes;
-            var bound = deliveryMethod is DeliveryMethod.ReliableOrdered or DeliveryMethod.ReliableUnordered
-                ? server.limits.MaxReliableMessageBytes
-                : server.limits.MaxUnreliableMessageBytes;
-            if (length > bound)
-            {
-                server.inbox.AddOversized(peer, length, deliveryMethod);
-            }
-            else
-            {
-                server.inbox.AddMessage(peer, reader.RawData.AsSpan(reader.Position, length), deliveryMethod);
-            }
-
-            reader.Recycle();
-            server.Wake();
-        }
+        public void OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channelNumber, DeliveryMethod deliveryMethod) =>
+            server.Receive(peer, reader, deliveryMethod);
 
         public void OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType) =>
             reader.Recycle();

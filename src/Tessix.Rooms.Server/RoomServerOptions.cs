@@ -100,6 +100,9 @@ public sealed record RoomServerOptions
     /// <summary>Transport packets kept for reuse; a busy server relays hundreds of thousands a second.</summary>
     public int PacketPoolSize { get; init; } = 16384;
 
-    /// <summary>Pause between two ticks of <see cref="RoomServer.RunOnThread"/>; each tick ends by flushing sends.</summary>
-    public TimeSpan TickInterval { get; init; } = TimeSpan.FromMilliseconds(1);
+    /// <summary>
+    /// Longest pause between two housekeeping ticks of <see cref="RoomServer.RunOnThread"/> (connections, the room list);
+    /// messages never wait for a tick, and a connection event or a changed room list wakes it sooner.
+    /// </summary>
+    public TimeSpan TickInterval { get; init; } = TimeSpan.FromMilliseconds(100);
 }

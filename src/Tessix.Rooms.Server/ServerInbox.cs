@@ -3,103 +3,51 @@ using LiteNetLib;
 namespace Tessix.Rooms.Server;
 
 /// <summary>
-/// What the network threads received, in arrival order, for the tick thread to handle. Two batches swap places, so
-/// the network side keeps filling one while the tick drains the other, and nothing is allocated per message.
+/// Connections opened and closed, in the order the transport reported them, until the server handles them under its
+/// room gate. The transport may report a close from inside a send the server is making (a peer dropped for falling
+/// behind) or from its own logic thread, so these events are queued rather than handled where they are reported.
 /// </summary>
 internal sealed class ServerInbox
 {
     private readonly object gate = new();
-    private Batch filling = new();
-    private Batch draining = new();
+    private List<Entry> filling = new(64);
+    private List<Entry> draining = new(64);
+    private int count;
 
-    public void AddMessage(NetPeer peer, ReadOnlySpan<byte> data, DeliveryMethod delivery)
-    {
-        lock (gate)
-        {
-            filling.AddMessage(peer, data, delivery);
-        }
-    }
+    /// <summary>Whether anything waits; read without the lock, so a fresh entry may be seen a moment late.</summary>
+    public bool IsEmpty => Volatile.Read(ref count) == 0;
 
-    /// <summary>A message too big to keep: only its size is recorded.</summary>
-    public void AddOversized(NetPeer peer, int length, DeliveryMethod delivery)
-    {
-        lock (gate)
-        {
-            filling.Entries.Add(new Entry(EntryKind.Oversized, peer, 0, length, delivery, default));
-        }
-    }
+    public void AddConnected(NetPeer peer) => Add(new Entry(EntryKind.Connected, peer, default));
 
-    public void AddConnected(NetPeer peer)
-    {
-        lock (gate)
-        {
-            filling.Entries.Add(new Entry(EntryKind.Connected, peer, 0, 0, default, default));
-        }
-    }
+    public void AddDisconnected(NetPeer peer, DisconnectReason reason) => Add(new Entry(EntryKind.Disconnected, peer, reason));
 
-    public void AddDisconnected(NetPeer peer, DisconnectReason reason)
-    {
-        lock (gate)
-        {
-            filling.Entries.Add(new Entry(EntryKind.Disconnected, peer, 0, 0, default, reason));
-        }
-    }
-
-    /// <summary>Takes everything received so far; the batch stays valid until the next call.</summary>
-    public Batch Take()
+    /// <summary>Takes everything queued so far; the list stays valid until the next call.</summary>
+    public List<Entry> Take()
     {
         draining.Clear();
         lock (gate)
         {
             (filling, draining) = (draining, filling);
+            count = 0;
         }
 
         return draining;
     }
 
+    private void Add(Entry entry)
+    {
+        lock (gate)
+        {
+            filling.Add(entry);
+            count = filling.Count;
+        }
+    }
+
     internal enum EntryKind : byte
     {
-        Message,
-        Oversized,
         Connected,
         Disconnected,
     }
 
-    /// <param name="Arrived">Stopwatch timestamp of the hand-over from the network thread, for the added-latency figure.</param>
-    internal readonly record struct Entry(EntryKind Kind, NetPeer Peer, int Offset, int Length, DeliveryMethod Delivery, DisconnectReason Reason, long Arrived = 0);
-
-    internal sealed class Batch
-    {
-        private byte[] arena = new byte[16 * 1024];
-        private int used;
-
-        public List<Entry> Entries { get; } = new(256);
-
-        public ReadOnlySpan<byte> Bytes(in Entry entry) => arena.AsSpan(entry.Offset, entry.Length);
-
-        public void AddMessage(NetPeer peer, ReadOnlySpan<byte> data, DeliveryMethod delivery)
-        {
-            if (used + data.Length > arena.Length)
-            {
-                var size = arena.Length;
-                while (size < used + data.Length)
-                {
-                    size *= 2;
-                }
-
-                Array.Resize(ref arena, size);
-            }
-
-            data.CopyTo(arena.AsSpan(used));
-            Entries.Add(new Entry(EntryKind.Message, peer, used, data.Length, delivery, default, System.Diagnostics.Stopwatch.GetTimestamp()));
-            used += data.Length;
-        }
-
-        public void Clear()
-        {
-            // Drop the peers so a closed connection is not kept alive by an old batch.
-            Entries.Clear();
-            used = 0;
-        }
-    }
+    internal readonly record struct Entry(EntryKind Kind, NetPeer Peer, DisconnectReason Reason);
 }

@@ -26,6 +26,8 @@ internal static class Tool
     {
         var command = string.Join(' ', [tool, .. args]);
         var start = new ProcessStartInfo(tool) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        // Tesseract's worker threads spin for a free core: on a busy machine one page then takes a minute instead of a second.
+        start.Environment["OMP_THREAD_LIMIT"] = "1";
         foreach (var arg in args)
             start.ArgumentList.Add(arg);
         using var process = Process.Start(start) ?? throw new InvalidOperationException($"'{command}' did not start.");

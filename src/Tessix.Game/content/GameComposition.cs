@@ -32,7 +32,7 @@ public static class GameComposition
         var screenshots = new SceneObject(host, "ScreenShotTake");
         screenshots.AddComponent<ScreenShotTake>();
         screenshots.DontDestroyOnLoad();
-        GameStartup.Start(host, options.Headset);
+        GameStartup.Start(host, options.Headset, options.KillLimit);
         return network;
     }
 }

@@ -15,6 +15,9 @@ public sealed class GameCompositionOptions
     /// <summary>Gives the server to use when <see cref="ServerHost"/> is null, for example one started on this machine.</summary>
     public Func<(string Host, int Port)>? ResolveServer { get; init; }
 
+    /// <summary>The kill limit, in DM and TDM, of the matches this game creates as the room's master; null keeps the game's defaults.</summary>
+    public int? KillLimit { get; init; }
+
     /// <summary>Puts the desktop headset's key map (shown while F1 is held) in the scene.</summary>
     public bool KeyMapOverlay { get; init; } = true;
 }

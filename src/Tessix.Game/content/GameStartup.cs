@@ -11,11 +11,14 @@ public static class GameStartup
     public static VRPlatform PlatformFor(EmulatedHeadset headset) =>
         headset == EmulatedHeadset.Daydream ? VRPlatform.GoogleVR : VRPlatform.Oculus;
 
-    /// <summary>Registers the platform service's user, the rigs and the menu scene, and loads the menu scene.</summary>
-    public static void Start(EngineHost host, HeadsetOptions options)
+    /// <summary>
+    /// Registers the platform service's user, the rigs and the menu scene, and loads the menu scene;
+    /// <paramref name="killLimit"/> replaces the game model's kill limits when given.
+    /// </summary>
+    public static void Start(EngineHost host, HeadsetOptions options, int? killLimit = null)
     {
         PlatformService.Install(host, options.UserName);
-        MenuScene.Register(host, PlatformFor(options.Headset));
+        MenuScene.Register(host, PlatformFor(options.Headset), killLimit);
         host.Scenes.LoadScene(MenuScene.Name);
     }
 }

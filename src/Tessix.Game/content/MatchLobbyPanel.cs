@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tessix.Engine;
+using Tessix.Engine.Audio;
 using Tessix.Engine.UI;
 using TessixLobby.Core;
 using TessixLobby.Menus;
@@ -68,6 +69,13 @@ public static class MatchLobbyPanel
         lobby.TxtPopUp = MenuUi.Text(popUp, "TxtPopUp", new Vector2(0f, -25f), new Vector2(300f, 120f), "", 100f, color: MenuUi.AccentColor);
         lobby.PopUp = popUp;
         popUp.SetActive(false);
+        // On the panel rather than the pop-up, which is still switched off when the first second is heard.
+        var tickObject = new SceneObject("CountdownAudio");
+        tickObject.Transform.SetParent(panel.Transform, worldPositionStays: false);
+        var tick = tickObject.AddComponent<AudioSource>();
+        tick.PlayOnAwake = false;
+        tick.Clip = PlayerSounds.Get().CountdownTick;
+        lobby.CountdownAudio = tick;
         return component;
     }
 }

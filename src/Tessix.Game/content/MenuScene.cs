@@ -21,9 +21,10 @@ public static class MenuScene
 
     /// <summary>
     /// Registers the rig templates, the menu window's templates, the menu scene and one arena scene per shipped
-    /// map; <paramref name="platform"/> is the build's headset platform.
+    /// map; <paramref name="platform"/> is the build's headset platform, <paramref name="killLimit"/> the kill limit
+    /// in DM and TDM of the matches this game hosts (the model's defaults when null).
     /// </summary>
-    public static void Register(EngineHost host, VRPlatform platform)
+    public static void Register(EngineHost host, VRPlatform platform, int? killLimit = null)
     {
         RigTemplates.Register(host.Templates);
         MenuWindow.RegisterTemplates(host.Templates);
@@ -33,10 +34,10 @@ public static class MenuScene
         var mapTiles = MapTiles.Register(host.Templates, maps);
         foreach (var map in maps)
             ArenaScene.Register(host, map);
-        host.Scenes.Register(new SceneDefinition(Name, BuildIndex, _ => Build(host, platform, mapTiles)));
+        host.Scenes.Register(new SceneDefinition(Name, BuildIndex, _ => Build(host, platform, mapTiles, killLimit)));
     }
 
-    private static void Build(EngineHost host, VRPlatform platform, IReadOnlyList<ObjectTemplate> mapTiles)
+    private static void Build(EngineHost host, VRPlatform platform, IReadOnlyList<ObjectTemplate> mapTiles, int? killLimit)
     {
         RenderSettings.ClearColor = new Color(0.08f, 0.09f, 0.12f);
         RenderSettings.AmbientColor = new Color(0.35f, 0.35f, 0.4f);
@@ -76,6 +77,11 @@ public static class MenuScene
         model.DefaultMapPanelTemplate = mapTiles.Count > 0 ? mapTiles[0] : null;
         model.LobbyPlayerTemplate = host.Templates.Find(LobbyPlayerTemplate.Name);
         model.ArenaPlayerTemplate = host.Templates.Find(ArenaPlayerTemplate.Name);
+        if (killLimit is { } limit)
+        {
+            model.DmKillsToWin = limit;
+            model.TdmKillsToWin = limit;
+        }
 
         Scenery();
         MenuRoom.Build();

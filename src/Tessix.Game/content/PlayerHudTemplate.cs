@@ -21,9 +21,10 @@ public static class PlayerHudTemplate
     private static readonly Vector2 statusSize = new(1000f, 420f);
     private static readonly Vector2 screenSize = new(1400f, 1400f);
     private static readonly Color StatusColor = new(1f, 0.92f, 0.5f);
-    private static readonly Color DamageColor = new(0.8f, 0f, 0f, 0.45f);
-    // Dark, yet the menu that opens at death still reads through it.
-    private static readonly Color DeathColor = new(0.05f, 0f, 0f, 0.7f);
+    // Enough to feel the hit; under steady fire a stronger red turned the whole arena pink and hid the shooter.
+    private static readonly Color DamageColor = new(0.8f, 0f, 0f, 0.3f);
+    // Dark, yet the scoreboard in the menu that opens at death still reads through it.
+    private static readonly Color DeathColor = new(0.05f, 0f, 0f, 0.5f);
 
     public static void Register(TemplateRegistry templates)
     {

@@ -3,7 +3,7 @@ using Tessix.Engine.Audio;
 
 namespace TessixLobby.Content;
 
-/// <summary>The player's sounds, synthesised once per game: footsteps, landing, death, damage and the weapon pickup chime.</summary>
+/// <summary>The player's sounds, synthesised once per game: footsteps, landing, death, damage, the weapon pickup chime and the countdown's tick.</summary>
 public sealed class PlayerSounds
 {
     public const int Frequency = 22050;
@@ -18,6 +18,7 @@ public sealed class PlayerSounds
         Death = Sweep("Death", 0.9f, 420f, 90f, 0.4f);
         Damage = Thump("Damage", 0.18f, 160f, 0.6f, random);
         Collect = Chime("Collect", [660f, 880f, 1320f], 0.09f, 0.3f);
+        CountdownTick = Chime("CountdownTick", [988f], 0.08f, 0.35f);
     }
 
     public AudioClip[] Footsteps { get; }
@@ -29,6 +30,9 @@ public sealed class PlayerSounds
     public AudioClip Damage { get; }
 
     public AudioClip Collect { get; }
+
+    /// <summary>One short high beep for each second of the match lobby's countdown.</summary>
+    public AudioClip CountdownTick { get; }
 
     /// <summary>This game's sounds, made on first use.</summary>
     public static PlayerSounds Get() => current.Value ??= new PlayerSounds();

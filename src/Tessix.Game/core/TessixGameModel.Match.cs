@@ -89,7 +89,8 @@ public sealed partial class TessixGameModel
         {
             yield return null;
             remaining -= Host.Time.DeltaTime;
-            var now = (int)MathF.Floor(remaining);
+            // The last frame overshoots below zero: the players see no "-1".
+            var now = Math.Max(0, (int)MathF.Floor(remaining));
             if (now != last)
             {
                 last = now;
@@ -185,6 +186,7 @@ public sealed partial class TessixGameModel
         var bot = network.Instantiate(ArenaPlayerTemplate.Name, start?.Position ?? Vector3.Zero, Quaternion.Identity, 0, record.ToObjectArray());
         if (bot is null)
             return;
+        Log.Info("Spawn Bot " + name);
         AddBotController(bot);
         bots.Add(bot);
     }

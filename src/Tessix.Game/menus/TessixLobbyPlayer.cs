@@ -144,6 +144,7 @@ public sealed class TessixLobbyPlayer : TessixNetworkPlayer
     {
         if (!IsFromMasterClient(info, "TargetSpawnYourPlayer") || !IsLocal)
             return;
+        Log.Info("Spawning own arena player");
         TessixGameModel.Instance?.CreateArenaPlayer(PlayerInfo, playerPosition, playerRotation);
     }
 

@@ -1,4 +1,5 @@
 using Tessix.Engine;
+using Tessix.Engine.Audio;
 using Tessix.Engine.UI;
 using Tessix.Rooms.Protocol;
 using TessixLobby.Core;
@@ -33,6 +34,9 @@ public sealed class TessixMatchLobby : Behaviour
     public SceneObject? PopUp { get; set; }
 
     public Text? TxtPopUp { get; set; }
+
+    /// <summary>Ticks once for each second the countdown shows.</summary>
+    public AudioSource? CountdownAudio { get; set; }
 
     /// <summary>Colour button (deathmatch).</summary>
     public Button? BtnColorChange { get; set; }
@@ -97,8 +101,13 @@ public sealed class TessixMatchLobby : Behaviour
     public void UpdateCountdown()
     {
         PopUp?.SetActive(true);
-        if (TxtPopUp is not null && TessixGameModel.Instance is { } model)
-            TxtPopUp.Value = model.PrematchCountdown.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (TessixGameModel.Instance is not { } model)
+            return;
+        var seconds = model.PrematchCountdown.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (TxtPopUp is not null)
+            TxtPopUp.Value = seconds;
+        CountdownAudio?.Play();
+        Log.Info("Match starts in " + seconds);
     }
 
     /// <summary>The master client's controls are interactive on the master client only.</summary>

@@ -65,7 +65,10 @@ public sealed partial class Player
 
     private void ShowGameOver(string status)
     {
+        Log.Info("Game over shown: " + status.Replace('\n', ' '));
         PlayerCanvas.canvas?.WriteGameStatusText(status);
+        // A player who died last must read the final scoreboard, not look at it through the death fade.
+        PlayerScreenCanvas.canvas?.FlashDeathFadeOut();
         weaponList?.ActivateController();
     }
 }

@@ -154,6 +154,7 @@ public sealed partial class Player : Behaviour, IAnimationManager
         isDead = true;
         if (IsLocal)
         {
+            Log.Info("Local player died");
             PlayerCanvas.canvas?.WriteGameStatusText("You Died!");
             PlayerScreenCanvas.canvas?.PlayDeathAudio();
             RendererToggler?.ToggleRenderersDelayed(true);
@@ -211,6 +212,7 @@ public sealed partial class Player : Behaviour, IAnimationManager
             Teleport(position, rotation);
         if (local)
         {
+            Log.Info("Local player respawned");
             PlayerScreenCanvas.canvas?.FlashDeathFadeOut();
             // The own body is not drawn in first person.
             RendererToggler?.DisableRenderers();

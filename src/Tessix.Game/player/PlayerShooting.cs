@@ -91,7 +91,10 @@ public sealed partial class PlayerShooting : Behaviour
         activeWeapon.FRoundsFired = activeWeapon.RoundsFired + 1;
         FireShot(activeWeapon, bot);
         if (!bot)
+        {
+            Log.Info("Shot fired: " + activeWeapon.WeaponName);
             LocalProcessShotEffects();
+        }
         activeWeapon.AddRecoil();
     }
 

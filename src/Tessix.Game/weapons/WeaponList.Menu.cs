@@ -23,6 +23,7 @@ public sealed partial class WeaponList
             window.Transform.SetPositionAndRotation(head.Transform.Position + MenuDistance * forward, Rotation.LookRotation(forward));
         }
         SetLobbyManagerVisible(true);
+        Log.Info("Player menu opened");
         controllerActive = true;
     }
 
@@ -36,6 +37,7 @@ public sealed partial class WeaponList
         VRMain.LaserPointerActive = false;
         SetLobbyManagerVisible(false);
         controllerActive = false;
+        Log.Info("Player menu closed");
     }
 
     protected override void Update()
