@@ -77,9 +77,16 @@ public sealed class LossyMatchTests
 
         // What each game shows of the match up to the moment it goes back to the lobby, which the master's lobby call
         // follows in the reliable order: by then every record, score and notice sent before it has arrived.
-        string Scores(EngineHost g) => string.Join("; ", ArenaPlayers(g).OrderBy(p => p.NetworkView!.ViewId)
-            .Select(p => $"{p.PlayerInfo.Name} {p.PlayerInfo.Kills}/{p.PlayerInfo.Deaths}"))
-            + $"; red {Model(g).MatchSettings.RedScore} blue {Model(g).MatchSettings.BlueScore}";
+        // A player's last record is kept once its object goes: the master's own arena player is swapped back first,
+        // and another game can see that before its own lobby call when the two land in different frames.
+        var records = games.ToDictionary(g => g, _ => new SortedDictionary<string, string>(StringComparer.Ordinal));
+        string Scores(EngineHost g)
+        {
+            foreach (var p in ArenaPlayers(g))
+                records[g][p.PlayerInfo.Name!] = $"{p.PlayerInfo.Kills}/{p.PlayerInfo.Deaths}";
+            return string.Join("; ", records[g].Select(r => $"{r.Key} {r.Value}"))
+                + $"; red {Model(g).MatchSettings.RedScore} blue {Model(g).MatchSettings.BlueScore}";
+        }
         var teams = ArenaPlayers(alice).ToDictionary(p => p.PlayerInfo.Name!, p => p.PlayerInfo.Team);
         var byName = games.ToDictionary(g => In(g, () => OwnArena(g).PlayerInfo.Name!));
         var last = new Dictionary<EngineHost, (string Scores, string? Winner, int Red, int Blue, string[] Deaths)>();
