@@ -113,8 +113,8 @@ public sealed class MatchWindowTests
         Tool.Run("xdotool", "windowfocus", aliceWindow);
         PressKey(alice, "Tab", TessixArenaMenu.ShownLog, aliceWindow);
         // The cursor is locked in the arena, so the pointer ring stays on the middle of the scoreboard and can hide
-        // a row: the window is read for the scoreboard's heading.
-        ReadUntil(alice, aliceWindow, ["Kills", "Deaths"], keepAs: Shot("alice-menu"), whileWaiting: keepRunning);
+        // a row: the window is read for the scoreboard's heading and its top row, Alice's own.
+        ReadUntil(alice, aliceWindow, ["Name", "Alice"], keepAs: Shot("alice-menu"), whileWaiting: keepRunning);
         Click(alice, aliceWindow, Exit, keepRunning);
         alice.WaitForOutput("Back Button clicked", whileWaiting: keepRunning);
         Pump(headless, () => InLobby(headless) && Arena(headless).Length == 0 && LobbyRows(headless).Count == 3
