@@ -8,6 +8,7 @@ using TessixLobby.Core;
 using TessixLobby.Menus;
 
 using static Tessix.EndToEnd.Tests.MenuWindowDriver;
+using static Tessix.EndToEnd.Tests.RealtimeGame;
 
 namespace Tessix.EndToEnd.Tests;
 
@@ -166,38 +167,5 @@ public sealed class MatchWindowTests
         var contrast = Path.ChangeExtension(shot, ".contrast.png");
         Tool.Run("convert", shot, "-resize", "200%", "-colorspace", "Gray", "-threshold", "70%", "-negate", contrast);
         return Tool.Run("tesseract", shot, "stdout") + "\n" + Tool.Run("tesseract", contrast, "stdout");
-    }
-
-    /// <summary>
-    /// Runs the headless game in real time (it talks to a real server) until the condition holds, at 30 frames
-    /// a second: the pause between two frames is its frame clock, as the app's headless host keeps one.
-    /// </summary>
-    private static void Pump(EngineHost host, Func<bool> condition, string what, Action? start = null, double timeoutSeconds = 30)
-    {
-        if (start is not null)
-            In(host, start);
-        var watch = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (watch.Elapsed.TotalSeconds > timeoutSeconds)
-                throw new TimeoutException($"Timed out waiting until: {what}");
-            var frameStart = headlessClock.Elapsed;
-            Step(host);
-            var rest = FrameTime - (headlessClock.Elapsed - frameStart);
-            if (rest > TimeSpan.Zero)
-                Thread.Sleep(rest);
-        }
-    }
-
-    private static readonly TimeSpan FrameTime = TimeSpan.FromSeconds(1.0 / 30.0);
-    private static readonly Stopwatch headlessClock = Stopwatch.StartNew();
-    private static TimeSpan lastHeadlessFrame;
-
-    /// <summary>One frame of the headless game, stepped by the real time since its last one (waits on the windows call it once a frame).</summary>
-    private static void Step(EngineHost host)
-    {
-        var now = headlessClock.Elapsed;
-        host.Step((float)Math.Clamp((now - lastHeadlessFrame).TotalSeconds, 1.0 / 120.0, 0.1));
-        lastHeadlessFrame = now;
     }
 }
