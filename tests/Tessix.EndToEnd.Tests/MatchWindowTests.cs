@@ -105,8 +105,8 @@ public sealed class MatchWindowTests
         Pump(headless, () => people.All(p => StartOf(p) >= 0), "everyone's copy stands at a start position");
         Assert.Equal(3, people.Select(StartOf).Distinct().Count());
         // A window draws its own arena view a frame or more after the others see its body there.
-        ReadUntil(alice, aliceWindow, [], absent: ["Match Lobby"], keepAs: Shot("alice-arena"), whileWaiting: keepRunning);
-        ReadUntil(bob, bobWindow, [], absent: ["Match Lobby"], keepAs: Shot("bob-arena"), whileWaiting: keepRunning);
+        ReadUntil(alice, aliceWindow, [], absent: ["Match Lobby"], keepAs: Shot("alice-arena"), whileWaiting: keepRunning, keepCursor: true);
+        ReadUntil(bob, bobWindow, [], absent: ["Match Lobby"], keepAs: Shot("bob-arena"), whileWaiting: keepRunning, keepCursor: true);
 
         // Alice opens the player menu, reads the scoreboard and exits: the match ends for everyone. The window
         // takes the keyboard focus first: one that lost it to another keeps the cursor it had then.

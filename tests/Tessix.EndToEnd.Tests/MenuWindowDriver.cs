@@ -110,15 +110,18 @@ internal static partial class MenuWindowDriver
     /// <summary>
     /// Reads the window by OCR until its text holds every one of <paramref name="expected"/> and none of
     /// <paramref name="absent"/> (a panel can take some frames to change), and answers that text. The cursor
-    /// goes off the menu first so the pointer ring covers no caption. The screenshots are kept as
-    /// <paramref name="keepAs"/> (a path without extension) when one is given; <paramref name="crop"/> reads a part enlarged as well.
+    /// goes off the menu first so the pointer ring covers no caption, unless <paramref name="keepCursor"/>: in the
+    /// arena the cursor is locked and moving it turns the head, so the menu opened next would not face the window.
+    /// The screenshots are kept as <paramref name="keepAs"/> (a path without extension) when one is given;
+    /// <paramref name="crop"/> reads a part enlarged as well.
     /// </summary>
     public static string ReadUntil(AppProcess app, string window, string[] expected, string[]? absent = null, string? keepAs = null, string? crop = null,
-        Action? whileWaiting = null, int timeoutSeconds = 60)
+        Action? whileWaiting = null, int timeoutSeconds = 60, bool keepCursor = false)
     {
         absent ??= [];
         OnWindow(app, "xdotool", "windowraise", window);
-        OnWindow(app, "xdotool", "mousemove", "--window", window, "100", "650");
+        if (!keepCursor)
+            OnWindow(app, "xdotool", "mousemove", "--window", window, "100", "650");
         var stem = keepAs ?? Path.Combine(Path.GetTempPath(), $"tessix-menu-{Guid.NewGuid():N}");
         var waited = System.Diagnostics.Stopwatch.StartNew();
         while (true)

@@ -148,6 +148,10 @@ public sealed class DesktopHeadsetSource : IHeadsetSource
         {
             // Opening or closing a menu sets the cursor as the mode wants it, whatever was toggled before.
             cursorOverride = false;
+            // A menu opened while playing stands level in front of the eyes, and the freed mouse no longer
+            // turns the head: look level too, or a player who looked down could not reach it.
+            if (menuMode && lastMenuMode == false)
+                pitch = 0f;
             lastMenuMode = menuMode;
         }
         var locked = !menuMode ^ cursorOverride;

@@ -192,6 +192,21 @@ public sealed class DesktopHeadsetSourceTests : IDisposable
     }
 
     [Fact]
+    public void A_menu_opened_while_looking_down_levels_the_head_and_keeps_its_heading()
+    {
+        system.MenuPointerActive = false;
+        Step();
+        devices.MouseDelta = new Vector2(300f, 200f);
+        Step();
+        devices.MouseDelta = Vector2.Zero;
+        system.MenuPointerActive = true;
+        Step();
+        var euler = Rotation.ToEuler(HeadTracking.CenterEyeLocalRotation);
+        Assert.Equal(0f, MathUtil.NormalizeAngle(euler.X), 3);
+        Assert.Equal(300f * DesktopHeadsetSource.MouseDegreesPerPixel, euler.Y, 3);
+    }
+
+    [Fact]
     public void The_toggle_key_frees_a_locked_cursor_until_the_mode_changes()
     {
         system.MenuPointerActive = false;
