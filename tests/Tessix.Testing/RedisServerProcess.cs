@@ -1,6 +1,4 @@
 using System.Diagnostics;
-using System.Net;
-using System.Net.Sockets;
 
 namespace Tessix.Testing;
 
@@ -16,7 +14,7 @@ public sealed class RedisServerProcess : IDisposable
     public RedisServerProcess(string? password = null)
     {
         this.password = password;
-        Port = FreeTcpPort();
+        Port = FreePorts.Tcp();
         Start();
     }
 
@@ -78,13 +76,6 @@ public sealed class RedisServerProcess : IDisposable
     }
 
     public void Dispose() => Stop();
-
-    private static int FreeTcpPort()
-    {
-        using var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        return ((IPEndPoint)probe.LocalEndpoint).Port;
-    }
 
     private static string? FindBinary() =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)

@@ -73,6 +73,37 @@ public sealed class MultiServerTests
     }
 
     [RedisFact]
+    public void A_join_sent_to_a_server_that_is_gone_fails_back_on_the_first_server_with_no_drop_reported()
+    {
+        using var redis = new RedisServerProcess();
+        using var serverA = new RoomServerProcess("--redis", redis.Endpoint);
+        using var serverB = new RoomServerProcess("--redis", redis.Endpoint);
+        using var rig = RoomRig.ClientsOnly();
+        var onB = Connect(rig, serverB);
+        var joiner = Connect(rig, serverA);
+        onB.CreateRoom("far", new RoomOptions { MaxPlayers = 4 });
+        rig.StepUntil(() => Names(joiner).Contains("far"), "server A lists B's room", DirectoryBound);
+        var reported = new List<string>();
+        joiner.Connected += () => reported.Add("connected");
+        joiner.Disconnected += (cause, _) => reported.Add($"disconnected {cause}");
+        joiner.ConnectFailed += (cause, _) => reported.Add($"connect failed {cause}");
+        joiner.LobbyJoined += () => reported.Add("lobby joined");
+        (RoomFailure Failure, string Text)? failed = null;
+        joiner.JoinRoomFailed += (failure, text) => failed = (failure, text);
+
+        // A still lists the room for the few seconds its entry lives: the client is sent to a server that is not there.
+        serverB.Kill();
+        Assert.True(joiner.JoinRoom("far"));
+        rig.StepUntil(() => failed is not null, "the join fails", DirectoryBound);
+
+        Assert.Equal(RoomFailure.ServerUnreachable, failed!.Value.Failure);
+        Assert.Empty(reported);
+        Assert.True(joiner.InLobby);
+        Assert.Equal(serverA.Port, joiner.ServerEndPoint!.Port);
+        rig.StepUntil(() => Names(joiner).Count == 0, "the dead server's room leaves the list", DirectoryBound);
+    }
+
+    [RedisFact]
     public void With_Redis_gone_each_server_keeps_its_rooms_running_logs_once_and_registers_again_when_it_is_back()
     {
         using var redis = new RedisServerProcess();
