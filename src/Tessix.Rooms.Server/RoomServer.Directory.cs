@@ -21,6 +21,7 @@ public sealed partial class RoomServer
     private string publicAddress = string.Empty;
     private volatile bool draining;
     private bool directoryFailing;
+    private bool directoryReached;
     private long lastDirectoryFailureLog;
 
     /// <summary>This server's id in the room directory; null when it has none.</summary>
@@ -167,6 +168,13 @@ public sealed partial class RoomServer
 
             var fresh = await d.RefreshAsync(snapshot).WaitAsync(settings.RequestTimeout).ConfigureAwait(false);
             Stats.AddDirectoryRefresh();
+            if (!directoryReached)
+            {
+                directoryReached = true;
+                logger.LogInformation("Room directory reached: {Servers} other servers with {Rooms} rooms",
+                    fresh.Peers.Count, fresh.Peers.Sum(p => p.Rooms.Count));
+            }
+
             if (directoryFailing)
             {
                 directoryFailing = false;

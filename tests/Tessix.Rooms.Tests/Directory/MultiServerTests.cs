@@ -73,6 +73,30 @@ public sealed class MultiServerTests
     }
 
     [RedisFact]
+    public void Two_servers_asked_for_the_same_name_at_once_make_one_room_and_refuse_the_other()
+    {
+        using var redis = new RedisServerProcess();
+        using var serverA = new RoomServerProcess("--redis", redis.Endpoint, "--balance-margin", "60000");
+        using var serverB = new RoomServerProcess("--redis", redis.Endpoint, "--balance-margin", "60000");
+        using var rig = RoomRig.ClientsOnly();
+        var onA = Connect(rig, serverA);
+        var onB = Connect(rig, serverB);
+        var failures = new List<RoomFailure>();
+        onA.CreateRoomFailed += (failure, _) => failures.Add(failure);
+        onB.CreateRoomFailed += (failure, _) => failures.Add(failure);
+        rig.StepUntil(() => serverA.Logged("Room directory reached") && serverB.Logged("Room directory reached"), "both servers reach the directory",
+            DirectoryBound);
+
+        // Neither server's list knows the other's room yet: only the directory's claim can tell them apart.
+        onA.CreateRoom("contested", new RoomOptions { MaxPlayers = 4 });
+        onB.CreateRoom("contested", new RoomOptions { MaxPlayers = 4 });
+        rig.StepUntil(() => (onA.InRoom ? 1 : 0) + (onB.InRoom ? 1 : 0) + failures.Count == 2, "both creates are answered");
+
+        Assert.Equal([RoomFailure.NameTaken], failures);
+        Assert.True(onA.InRoom ^ onB.InRoom);
+    }
+
+    [RedisFact]
     public void A_join_sent_to_a_server_that_is_gone_fails_back_on_the_first_server_with_no_drop_reported()
     {
         using var redis = new RedisServerProcess();
@@ -184,7 +208,7 @@ public sealed class MultiServerTests
         var onWrong = Connect(rig, wrong);
         onRight.CreateRoom("guarded", new RoomOptions { MaxPlayers = 4 });
         rig.StepUntil(() => onRight.InRoom, "the room is made");
-        rig.StepUntil(() => right.Logged("Room directory at") && wrong.Logged("unreachable"), "both servers try the directory", DirectoryBound);
+        rig.StepUntil(() => right.Logged("Room directory reached") && wrong.Logged("unreachable"), "both servers try the directory", DirectoryBound);
 
         // The server with the right password registered its room: a third one with the same password lists it.
         using var third = new RoomServerProcess(new Dictionary<string, string> { ["TESSIX_REDIS_PASSWORD"] = secret }, "--redis", redis.Endpoint);
