@@ -97,6 +97,31 @@ public sealed class MultiServerTests
     }
 
     [RedisFact]
+    public void A_create_cancelled_while_its_name_is_claimed_leaves_no_room_and_the_next_create_of_that_name_succeeds()
+    {
+        using var redis = new RedisServerProcess();
+        using var serverA = new RoomServerProcess("--redis", redis.Endpoint, "--balance-margin", "60000");
+        using var serverB = new RoomServerProcess("--redis", redis.Endpoint, "--balance-margin", "60000");
+        using var rig = RoomRig.ClientsOnly();
+        var creator = Connect(rig, serverA);
+        var watcher = Connect(rig, serverB);
+        rig.StepUntil(() => serverA.Logged("Room directory reached"), "server A reaches the directory", DirectoryBound);
+        var joined = 0;
+        creator.RoomJoined += () => joined++;
+
+        // The cancel reaches the server while the directory still weighs the name: that create must never finish.
+        creator.CreateRoom("again", new RoomOptions { MaxPlayers = 4 });
+        Assert.True(creator.CancelJoin());
+        Assert.True(creator.CreateRoom("again", new RoomOptions { MaxPlayers = 4 }));
+        rig.StepUntil(() => creator.InRoom, "the second create makes the room");
+        rig.StepUntil(() => watcher.RoomList.Any(r => r.Name == "again"), "the other server lists the room", DirectoryBound);
+
+        Assert.Equal(1, joined);
+        Assert.Equal(1, watcher.RoomList.Single(r => r.Name == "again").PlayerCount);
+        Assert.Equal(1, creator.CurrentRoom!.PlayerCount);
+    }
+
+    [RedisFact]
     public void A_join_sent_to_a_server_that_is_gone_fails_back_on_the_first_server_with_no_drop_reported()
     {
         using var redis = new RedisServerProcess();
