@@ -50,6 +50,16 @@ public sealed partial class RoomServer
         directory = new RedisRoomDirectory(settings, options.Version, registry, MaxRoomsPerPeer);
         logger.LogInformation("Room directory at {Endpoint}: this server is {Id}, reached at {Address}",
             settings.Endpoint, directory.ServerId, publicAddress);
+        // A server that starts beside a running Redis claims names from its first room on; one that finds none
+        // goes on without it after this wait, as while Redis is away.
+        try
+        {
+            directory.ConnectAsync().Wait(settings.RequestTimeout);
+        }
+        catch (AggregateException)
+        {
+        }
+
         directoryStop = new CancellationTokenSource();
         var stop = directoryStop.Token;
         directoryLoop = Task.Run(() => DirectoryLoopAsync(directory, settings, stop), stop);

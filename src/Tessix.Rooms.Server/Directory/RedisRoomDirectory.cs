@@ -62,14 +62,13 @@ internal sealed class RedisRoomDirectory : IDisposable
 
     private readonly ConcurrentDictionary<string, byte> contested = new(StringComparer.Ordinal);
 
-    /// <summary>Opens the connection; it comes back by itself after an outage. Never throws for an unreachable Redis.</summary>
-    public async Task ConnectAsync()
-    {
-        if (redis is not null)
-        {
-            return;
-        }
+    /// <summary>Opens the connection, once; it comes back by itself after an outage. Never throws for an unreachable Redis.</summary>
+    public Task ConnectAsync() => connecting ??= ConnectOnceAsync();
 
+    private Task? connecting;
+
+    private async Task ConnectOnceAsync()
+    {
         var (host, port) = SplitEndpoint(settings.Endpoint) ?? throw new ArgumentException($"not HOST:PORT: {settings.Endpoint}");
         var timeout = (int)settings.RequestTimeout.TotalMilliseconds;
         var config = new ConfigurationOptions
