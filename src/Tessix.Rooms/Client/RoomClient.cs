@@ -158,6 +158,7 @@ public sealed partial class RoomClient : IDisposable
             }
 
             StopNetwork();
+            ResetRedirect();
             room = null;
             State = ClientState.Disconnected;
             offlineMode = value;
@@ -197,6 +198,14 @@ public sealed partial class RoomClient : IDisposable
 
         StopNetwork();
         inbox.Clear();
+        ResetRedirect();
+        connectVersion = version;
+        return StartConnection(endPoint);
+    }
+
+    /// <summary>Opens a fresh socket and asks <paramref name="endPoint"/> for a connection; the answer comes through the inbox.</summary>
+    private bool StartConnection(IPEndPoint endPoint)
+    {
         net = new NetManager(listener, options.PacketLayer)
         {
             AutoRecycle = false,
@@ -212,16 +221,25 @@ public sealed partial class RoomClient : IDisposable
         if (!started)
         {
             net = null;
-            State = ClientState.Connecting;
+            if (redirect is null)
+            {
+                State = ClientState.Connecting;
+            }
+
             inbox.AddDisconnected(DisconnectCause.NetworkError, "Cannot open a UDP socket");
             return true;
         }
 
         lastManualUpdateMs = clock.ElapsedMilliseconds;
         writer.Reset();
-        ConnectData.WriteRequest(writer, version);
+        ConnectData.WriteRequest(writer, connectVersion ?? string.Empty);
         peer = net.Connect(endPoint, writer.Written);
-        State = ClientState.Connecting;
+        serverEndPoint = endPoint;
+        if (redirect is null)
+        {
+            State = ClientState.Connecting;
+        }
+
         return true;
     }
 
@@ -250,6 +268,7 @@ public sealed partial class RoomClient : IDisposable
 
         StopNetwork();
         inbox.Clear();
+        ResetRedirect();
         room = null;
         pendingLeaves = 0;
         State = ClientState.Disconnected;
@@ -406,6 +425,7 @@ public sealed partial class RoomClient : IDisposable
             RejectReason.ProtocolMismatch => DisconnectCause.ProtocolMismatch,
             RejectReason.ServerFull => DisconnectCause.ServerFull,
             RejectReason.FellBehind => DisconnectCause.FellBehind,
+            RejectReason.ShuttingDown => DisconnectCause.ServerShutdown,
             _ => DisconnectCause.Rejected,
         };
 
