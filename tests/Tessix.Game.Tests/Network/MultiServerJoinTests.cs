@@ -56,7 +56,8 @@ public sealed class MultiServerJoinTests
         Assert.DoesNotContain("MainMenu", shown);
 
         Assert.Equal(serverA.Port, ClientOf(bob).ServerEndPoint!.Port);
-        Assert.True(serverB.Logged($"to {serverA.Address} for JoinRoom"), "server B did not send Bob on");
+        // The server's output is read from its pipe as it comes, so its line may land a moment after the join.
+        rig.StepUntil(() => serverB.Logged($"to {serverA.Address} for JoinRoom"), "server B logs that it sent Bob on");
 
         // The game saw one connection and one join: no second "connected", no drop in between.
         Assert.Equal(1, bobSaid.Count(line => line.Contains("Connected to server", StringComparison.Ordinal)));
