@@ -117,7 +117,8 @@ public sealed class ArenaWindowTests
         {
             var image = Shot(window, shotName);
             var text = ReadTag(shotName, image);
-            if (text.Contains(name, StringComparison.Ordinal) && text.Contains("Teammate", StringComparison.Ordinal))
+            // A few pixels high, "Teammate" comes back from OCR as "Teammote" and the like; its start reads reliably.
+            if (text.Contains(name, StringComparison.Ordinal) && text.Contains("Team", StringComparison.Ordinal))
                 return image;
             if (waited.Elapsed.TotalSeconds > 60)
                 Assert.Fail($"No teammate tag naming {name} came into view; last read: '{text}'. Output:\n{app.Output}");
