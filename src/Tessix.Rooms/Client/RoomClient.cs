@@ -31,6 +31,9 @@ public sealed partial class RoomClient : IDisposable
     private bool stopNetPending;
     private int pendingLeaves;
     private readonly HashSet<int> ownViewIds = new();
+
+    // The method names the server has taught this client on the current connection.
+    private readonly MethodNameTable methodNamesReceived = new();
     private int nextViewSlot = 1;
     private long lastManualUpdateMs;
     private ClientState stateBeforeJoin;
@@ -197,6 +200,7 @@ public sealed partial class RoomClient : IDisposable
 
         StopNetwork();
         inbox.Clear();
+        methodNamesReceived.Clear();
         net = new NetManager(listener, options.PacketLayer)
         {
             AutoRecycle = false,
