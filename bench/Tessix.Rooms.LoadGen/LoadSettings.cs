@@ -5,7 +5,14 @@ namespace Tessix.Rooms.LoadGen;
 /// <summary>What to run: the room count and sizes, the send rates and how long to measure.</summary>
 internal sealed record LoadSettings
 {
+    /// <summary>Rooms on each server process, so one server alone and several behind the directory carry the same per process.</summary>
     public int Rooms { get; init; } = 500;
+
+    /// <summary>Server processes; with more than one they share the room directory in <see cref="Redis"/>.</summary>
+    public int Servers { get; init; } = 1;
+
+    /// <summary>The room directory's HOST:PORT, "start" for a redis-server of the benchmark's own (measured too), or null: none.</summary>
+    public string? Redis { get; init; }
 
     public int PlayersPerRoom { get; init; } = 6;
 
@@ -38,6 +45,8 @@ internal sealed record LoadSettings
             s = args[i] switch
             {
                 "--rooms" => s with { Rooms = Int(v) },
+                "--servers" => s with { Servers = Int(v) },
+                "--redis" => s with { Redis = v },
                 "--players" => s with { PlayersPerRoom = Int(v) },
                 "--streams" => s with { StreamsPerSecond = Int(v) },
                 "--rpcs" => s with { RemoteCallsPerSecond = Int(v) },

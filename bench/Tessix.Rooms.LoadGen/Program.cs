@@ -8,26 +8,46 @@ using Tessix.Rooms.LoadGen;
 var settings = LoadSettings.Parse(args);
 var dll = settings.ServerDll ?? FindServerDll();
 const string Version = "2.0";
-var total = settings.Rooms * settings.PlayersPerRoom;
-Console.WriteLine($"Rooms {settings.Rooms} x {settings.PlayersPerRoom} = {total} participants, {settings.StreamsPerSecond} streams/s and " +
-    $"{settings.RemoteCallsPerSecond} remote calls/s each, {settings.Threads} load threads, {settings.ProbeRooms} probe rooms, server tick {settings.ServerTickMs} ms");
+var totalRooms = settings.Rooms * settings.Servers;
+var total = totalRooms * settings.PlayersPerRoom;
+Console.WriteLine($"Rooms {settings.Rooms} x {settings.PlayersPerRoom} on each of {settings.Servers} servers = {total} participants, {settings.StreamsPerSecond} streams/s and " +
+    $"{settings.RemoteCallsPerSecond} remote calls/s each, {settings.Threads} load threads, {settings.ProbeRooms} probe rooms, server tick {settings.ServerTickMs} ms" +
+    (settings.Redis is null ? ", no room directory" : $", room directory in Redis ({settings.Redis})"));
 
-using var server = new ServerProcess(dll, total + settings.ProbeRooms * 2 + 100, settings.Rooms + settings.ProbeRooms + 10, settings.ServerTickMs);
-var port = server.WaitForPort();
+using var ownRedis = settings.Redis == "start" ? new RedisProcess() : null;
+var directoryArgs = settings.Redis is null
+    ? []
+    : new[]
+    {
+        "--redis", ownRedis?.Endpoint ?? settings.Redis,
+
+        // Rooms stay on the server their creator reached, so each process carries exactly its share.
+        "--balance-margin", "60000",
+    };
+var perServer = settings.Rooms * settings.PlayersPerRoom + settings.ProbeRooms * 2 + 100;
+var servers = Enumerable.Range(0, settings.Servers)
+    .Select(_ => new ServerProcess(dll, perServer, settings.Rooms + settings.ProbeRooms + 10, settings.ServerTickMs, directoryArgs))
+    .ToList();
+var ports = servers.Select(s => s.WaitForPort()).ToArray();
+var port = ports[0];
 if (settings.ServerNice is { } nice)
 {
-    server.Renice(nice);
+    foreach (var s in servers)
+    {
+        s.Renice(nice);
+    }
+
     Console.WriteLine($"Server threads reniced to {nice}");
 }
 
 Thread.Sleep(1000);
-var idleRss = server.ResidentBytes();
-Console.WriteLine($"Server pid {server.Pid} on port {port}, idle resident memory {idleRss / 1048576.0:F1} MiB");
+var idleRss = servers.Sum(s => s.ResidentBytes());
+Console.WriteLine($"Server pids {string.Join(", ", servers.Select(s => s.Pid))} on ports {string.Join(", ", ports)}, idle resident memory {idleRss / 1048576.0:F1} MiB in all");
 
 var random = new Random(42);
 var clients = new List<LoadClient>(total);
 var setup = Stopwatch.StartNew();
-for (var room = 0; room < settings.Rooms; room++)
+for (var room = 0; room < totalRooms; room++)
 {
     for (var seat = 0; seat < settings.PlayersPerRoom; seat++)
     {
@@ -39,10 +59,10 @@ for (var room = 0; room < settings.Rooms; room++)
     }
 }
 
-// Connect in waves so the handshakes do not all land at once.
+// Connect in waves so the handshakes do not all land at once; room r lives on server r mod the server count.
 for (var i = 0; i < clients.Count; i++)
 {
-    clients[i].Client.Connect("127.0.0.1", port, Version);
+    clients[i].Client.Connect("127.0.0.1", ports[clients[i].Room % ports.Length], Version);
     if (i % 200 == 199)
     {
         ServiceAll(clients);
@@ -179,13 +199,15 @@ foreach (var (p, own) in probeOwn)
 var bytesBefore = clients.Sum(c => c.Client.BytesReceived);
 var packetsBefore = clients.Sum(c => c.Client.PacketsReceived);
 var streamsBefore = clients.Sum(c => c.StreamsReceived);
-var cpuBefore = server.CpuSeconds();
+var cpuBefore = servers.Sum(s => s.CpuSeconds());
+var redisCpuBefore = ownRedis?.CpuSeconds() ?? 0;
 var wall = Stopwatch.StartNew();
 Console.WriteLine($"Measuring {settings.MeasureSeconds} s");
 Thread.Sleep(TimeSpan.FromSeconds(settings.MeasureSeconds));
 var seconds = wall.Elapsed.TotalSeconds;
-var cpu = server.CpuSeconds() - cpuBefore;
-var rss = server.ResidentBytes();
+var cpu = servers.Sum(s => s.CpuSeconds()) - cpuBefore;
+var redisCpu = (ownRedis?.CpuSeconds() ?? 0) - redisCpuBefore;
+var rss = servers.Sum(s => s.ResidentBytes());
 var bytes = clients.Sum(c => c.Client.BytesReceived) - bytesBefore;
 var packets = clients.Sum(c => c.Client.PacketsReceived) - packetsBefore;
 var streams = clients.Sum(c => c.StreamsReceived) - streamsBefore;
@@ -208,8 +230,12 @@ var perClientPackets = packets / seconds / total;
 Console.WriteLine();
 Console.WriteLine($"participants still in their rooms : {connected} of {total}");
 Console.WriteLine($"stream updates delivered          : {streams / expectedStreams:P1} of those sent ({streams / seconds / total:F1}/s per client)");
-Console.WriteLine($"server CPU                        : {cpu / seconds:F2} cores, {cpu / seconds / settings.Rooms * 100:F3} % of a core per room");
-Console.WriteLine($"server memory                     : {rss / 1048576.0:F1} MiB resident, {(rss - idleRss) / 1024.0 / settings.Rooms:F1} KiB per room above idle");
+Console.WriteLine($"server CPU                        : {cpu / seconds:F2} cores in all, {cpu / seconds / settings.Servers:F2} per server, {cpu / seconds / totalRooms * 100:F3} % of a core per room");
+Console.WriteLine($"server memory                     : {rss / 1048576.0:F1} MiB resident in all, {(rss - idleRss) / 1024.0 / totalRooms:F1} KiB per room above idle");
+if (ownRedis is not null)
+{
+    Console.WriteLine($"room directory (redis-server) CPU : {redisCpu / seconds * 100:F2} % of a core");
+}
 Console.WriteLine($"latency, probes (end to end)      : p50 {probeHistogram.PercentileMs(0.5):F2} ms, p99 {probeHistogram.PercentileMs(0.99):F2} ms ({probeHistogram.Count} samples)");
 Console.WriteLine($"latency, all clients (end to end) : p50 {all.PercentileMs(0.5):F2} ms, p99 {all.PercentileMs(0.99):F2} ms ({all.Count} samples)");
 Console.WriteLine($"downstream per client             : {perClientBytes * 8 / 1000:F1} kbit/s UDP payload, {(perClientBytes + perClientPackets * 28) * 8 / 1000:F1} kbit/s with IPv4+UDP headers ({perClientPackets:F0} datagrams/s)");
@@ -222,6 +248,11 @@ foreach (var c in clients)
 foreach (var p in probes)
 {
     p.Client.Dispose();
+}
+
+foreach (var s in servers)
+{
+    s.Dispose();
 }
 
 return 0;

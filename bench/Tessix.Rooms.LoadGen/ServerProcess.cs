@@ -10,7 +10,7 @@ internal sealed partial class ServerProcess : IDisposable
     private readonly Process process;
     private readonly TaskCompletionSource<int> port = new();
 
-    public ServerProcess(string dll, int maxConnections, int maxRooms, int tickMs)
+    public ServerProcess(string dll, int maxConnections, int maxRooms, int tickMs, IEnumerable<string>? extraArgs = null)
     {
         var info = new ProcessStartInfo("dotnet")
         {
@@ -26,7 +26,7 @@ internal sealed partial class ServerProcess : IDisposable
             // Every load client connects from loopback: lift the caps meant for one machine among many.
             "--max-connections-per-address", maxConnections.ToString(CultureInfo.InvariantCulture),
             "--max-rooms-per-address", maxRooms.ToString(CultureInfo.InvariantCulture),
-        })
+        }.Concat(extraArgs ?? []))
         {
             info.ArgumentList.Add(arg);
         }
@@ -80,9 +80,11 @@ internal sealed partial class ServerProcess : IDisposable
     }
 
     /// <summary>User plus system CPU seconds used so far.</summary>
-    public double CpuSeconds()
+    public double CpuSeconds() => CpuSecondsOf(Pid);
+
+    public static double CpuSecondsOf(int pid)
     {
-        var stat = File.ReadAllText($"/proc/{Pid}/stat");
+        var stat = File.ReadAllText($"/proc/{pid}/stat");
         var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
         var ticks = long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture);
         return ticks / 100.0;

@@ -50,6 +50,9 @@ internal sealed class ClientSession
 
     public int SuppressedRefusals { get; set; }
 
+    /// <summary>A create waiting for the room directory to grant its name; cleared when it is made, refused or cancelled.</summary>
+    public object? PendingCreate { get; set; }
+
     public bool TryAdmit(int bytes, long nowTicks, double ticksPerSecond) =>
         messageBucket.TryTake(1, nowTicks, ticksPerSecond) && byteBucket.TryTake(bytes, nowTicks, ticksPerSecond);
 }

@@ -7,7 +7,7 @@ if (args is ["--help"] or ["-h"])
     return 0;
 }
 
-var options = ServerCommandLine.Parse(args, out var error);
+var options = ServerCommandLine.Parse(args, out var error, Environment.GetEnvironmentVariable);
 if (options is null)
 {
     Console.Error.WriteLine(error);
@@ -33,16 +33,27 @@ catch (System.Net.Sockets.SocketException e)
     Console.Error.WriteLine($"Cannot listen on {options.Address}:{options.Port}: {e.Message}");
     return 1;
 }
-
-var stopped = new ManualResetEventSlim();
-Console.CancelKeyPress += (_, e) =>
+catch (System.Net.HttpListenerException e)
 {
-    e.Cancel = true;
+    Console.Error.WriteLine($"Cannot serve metrics on port {options.MetricsPort}: {e.Message}");
+    return 1;
+}
+
+// SIGTERM (an orchestrator stopping the server) and Ctrl+C both drain: the directory hears first, then the clients.
+var stopped = new ManualResetEventSlim();
+using var terminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, context =>
+{
+    context.Cancel = true;
     stopped.Set();
-};
-AppDomain.CurrentDomain.ProcessExit += (_, _) => stopped.Set();
+});
+using var interrupt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, context =>
+{
+    context.Cancel = true;
+    stopped.Set();
+});
 
 server.RunOnThread();
 stopped.Wait();
+server.Drain();
 server.Stop();
 return 0;

@@ -45,28 +45,28 @@ public sealed partial class RoomServer
         var playerProps = reader.ReadTable();
         reader.EnsureEnd();
 
-        if (session.Room is not null)
+        if (session.Room is not null || session.PendingCreate is not null)
         {
             Fail(session, OperationCode.CreateRoom, RoomFailure.AlreadyInRoom, "Already in a room");
             return;
         }
 
-        if (rooms.Count >= options.MaxRooms)
+        // Sent here by another server: this one makes the room, so a client is never sent round in circles.
+        var placed = (flags & 8) != 0;
+        if (!placed && (requested is null || RoomNames.Problem(requested) is null) && TryRedirectCreate(session, requested))
         {
-            Fail(session, OperationCode.CreateRoom, RoomFailure.TooManyRooms, "The server holds as many rooms as it may");
             return;
         }
 
-        if (session.RoomsCreated >= options.MaxRoomsPerConnection)
+        if (draining)
         {
-            Fail(session, OperationCode.CreateRoom, RoomFailure.TooManyRooms, $"This connection created {session.RoomsCreated} rooms that still exist");
+            Fail(session, OperationCode.CreateRoom, RoomFailure.ShuttingDown, "The server is shutting down");
             return;
         }
 
-        roomsByAddress.TryGetValue(session.Address, out var fromAddress);
-        if (fromAddress >= options.MaxRoomsPerAddress)
+        if (CreateCapProblem(session) is { } cap)
         {
-            Fail(session, OperationCode.CreateRoom, RoomFailure.TooManyRooms, $"This address created {fromAddress} rooms that still exist");
+            Fail(session, OperationCode.CreateRoom, RoomFailure.TooManyRooms, cap);
             return;
         }
 
@@ -76,7 +76,7 @@ public sealed partial class RoomServer
             return;
         }
 
-        if (requested is not null && rooms.ContainsKey(requested))
+        if (requested is not null && (rooms.ContainsKey(requested) || RemoteRoomExists(requested)))
         {
             Fail(session, OperationCode.CreateRoom, RoomFailure.NameTaken, $"A room named {requested} exists");
             return;
@@ -116,9 +116,41 @@ public sealed partial class RoomServer
             return;
         }
 
-        var room = new ServerRoom(name, maxPlayers, (flags & 1) != 0, (flags & 2) != 0, (flags & 4) != 0, props, keys)
+        var create = new PendingCreate(name, requested is null, maxPlayers, flags, props, keys, playerProps, roomBytes, playerBytes);
+        if (ClaimsNames)
         {
-            PropertyBytes = roomBytes,
+            BeginClaim(session, create);
+            return;
+        }
+
+        MakeRoom(session, create);
+    }
+
+    /// <summary>Why this client may not create a room now (the server's, the connection's or the address's cap); null when it may.</summary>
+    private string? CreateCapProblem(ClientSession session)
+    {
+        if (rooms.Count >= options.MaxRooms)
+        {
+            return "The server holds as many rooms as it may";
+        }
+
+        if (session.RoomsCreated >= options.MaxRoomsPerConnection)
+        {
+            return $"This connection created {session.RoomsCreated} rooms that still exist";
+        }
+
+        roomsByAddress.TryGetValue(session.Address, out var fromAddress);
+        return fromAddress >= options.MaxRoomsPerAddress ? $"This address created {fromAddress} rooms that still exist" : null;
+    }
+
+    /// <summary>Makes the room and enters its creator; the caps were checked (again, after a wait for the directory) just before.</summary>
+    private void MakeRoom(ClientSession session, PendingCreate create)
+    {
+        var (name, maxPlayers, flags) = (create.Name, create.MaxPlayers, create.Flags);
+        roomsByAddress.TryGetValue(session.Address, out var fromAddress);
+        var room = new ServerRoom(name, maxPlayers, (flags & 1) != 0, (flags & 2) != 0, (flags & 4) != 0, create.Properties, create.LobbyKeys)
+        {
+            PropertyBytes = create.RoomBytes,
             Creator = session,
         };
         session.RoomsCreated++;
@@ -128,12 +160,12 @@ public sealed partial class RoomServer
         Stats.RoomsCreated++;
         Stats.RoomCount = rooms.Count;
         logger.LogInformation("Room {Room} created by connection {Id} (max {Max} players)", name, session.ConnectionId, maxPlayers);
-        Enter(session, room, playerProps, playerBytes, created: true);
+        Enter(session, room, create.PlayerProperties, create.PlayerBytes, created: true);
     }
 
     private void JoinRoom(ClientSession session, string name, PropertyTable playerProps)
     {
-        if (session.Room is not null)
+        if (session.Room is not null || session.PendingCreate is not null)
         {
             Fail(session, OperationCode.JoinRoom, RoomFailure.AlreadyInRoom, "Already in a room");
             return;
@@ -148,7 +180,17 @@ public sealed partial class RoomServer
 
         if (!rooms.TryGetValue(name, out var room))
         {
-            Fail(session, OperationCode.JoinRoom, RoomFailure.RoomNotFound, $"No room named {name}");
+            if (!TryRedirectJoin(session, name))
+            {
+                Fail(session, OperationCode.JoinRoom, RoomFailure.RoomNotFound, $"No room named {name}");
+            }
+
+            return;
+        }
+
+        if (draining)
+        {
+            Fail(session, OperationCode.JoinRoom, RoomFailure.ShuttingDown, "The server is shutting down");
             return;
         }
 
@@ -187,7 +229,7 @@ public sealed partial class RoomServer
 
     private void JoinRandomRoom(ClientSession session, PropertyTable playerProps)
     {
-        if (session.Room is not null)
+        if (session.Room is not null || session.PendingCreate is not null)
         {
             Fail(session, OperationCode.JoinRandomRoom, RoomFailure.AlreadyInRoom, "Already in a room");
             return;
@@ -203,11 +245,16 @@ public sealed partial class RoomServer
 
         foreach (var room in roomOrder)
         {
-            if (room.IsOpen && room.IsVisible && !room.IsFull && HasStateRoomFor(room, bytes))
+            if (!draining && room.IsOpen && room.IsVisible && !room.IsFull && HasStateRoomFor(room, bytes))
             {
                 Enter(session, room, playerProps, bytes, created: false);
                 return;
             }
+        }
+
+        if (TryRedirectRandomJoin(session))
+        {
+            return;
         }
 
         Fail(session, OperationCode.JoinRandomRoom, RoomFailure.NoMatchFound, "No open room with a free place");
@@ -370,6 +417,7 @@ public sealed partial class RoomServer
         writer.WriteUInt16(0);
         var count = 0;
         var lobbyProps = new PropertyTable();
+        var full = false;
         foreach (var room in roomOrder)
         {
             if (!room.IsVisible)
@@ -377,16 +425,6 @@ public sealed partial class RoomServer
                 continue;
             }
 
-            if (count == options.MaxListedRooms)
-            {
-                break;
-            }
-
-            var entryStart = writer.Length;
-            writer.WriteString(room.Name);
-            writer.WriteByte((byte)room.Participants.Count);
-            writer.WriteByte((byte)room.MaxPlayers);
-            writer.WriteBool(room.IsOpen);
             lobbyProps.Clear();
             foreach (var key in room.LobbyKeys)
             {
@@ -396,19 +434,64 @@ public sealed partial class RoomServer
                 }
             }
 
-            writer.WriteTable(lobbyProps, registry);
-
-            // The list is sent as one message: the rooms that fit are a first page, the rest can be joined by name or at random.
-            if (writer.Length > options.MaxRoomListBytes)
+            if (!TryWriteListEntry(ref count, room.Name, room.Participants.Count, room.MaxPlayers, room.IsOpen, lobbyProps))
             {
-                writer.Truncate(entryStart);
+                full = true;
                 break;
             }
+        }
 
-            count++;
+        // The other servers' rooms follow this server's own, as the directory last showed them.
+        foreach (var peer in full ? [] : view.Peers)
+        {
+            if (peer.Draining)
+            {
+                continue;
+            }
+
+            foreach (var room in peer.Rooms)
+            {
+                if (room.IsVisible && !rooms.ContainsKey(room.Name)
+                    && !TryWriteListEntry(ref count, room.Name, room.Players, room.MaxPlayers, room.IsOpen, room.ListedProperties))
+                {
+                    full = true;
+                    break;
+                }
+            }
+
+            if (full)
+            {
+                break;
+            }
         }
 
         writer.PatchUInt16(countAt, (ushort)count);
+    }
+
+    /// <summary>Appends one room to the list in <see cref="writer"/>; false (nothing written) once the list holds as much as it may.</summary>
+    private bool TryWriteListEntry(ref int count, string name, int players, int maxPlayers, bool open, PropertyTable listed)
+    {
+        if (count == options.MaxListedRooms)
+        {
+            return false;
+        }
+
+        var entryStart = writer.Length;
+        writer.WriteString(name);
+        writer.WriteByte((byte)players);
+        writer.WriteByte((byte)maxPlayers);
+        writer.WriteBool(open);
+        writer.WriteTable(listed, registry);
+
+        // The list is sent as one message: the rooms that fit are a first page, the rest can be joined by name or at random.
+        if (writer.Length > options.MaxRoomListBytes)
+        {
+            writer.Truncate(entryStart);
+            return false;
+        }
+
+        count++;
+        return true;
     }
 
     private void ReleaseRoom(ServerRoom room)

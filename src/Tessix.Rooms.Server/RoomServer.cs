@@ -120,6 +120,8 @@ public sealed partial class RoomServer : IDisposable
 
         logger.LogInformation("Room server listening on {Address}:{Port}, version \"{Version}\"",
             options.Address, Port, options.Version);
+        StartDirectory();
+        StartMetrics();
     }
 
     /// <summary>Handles connections opened and closed, pushes a changed room list when it is due, then flushes.</summary>
@@ -144,6 +146,7 @@ public sealed partial class RoomServer : IDisposable
             // Without this LiteNetLib sends on its own 15 ms update, which would add up to that much to every send.
             net.TriggerUpdate();
             RecordTick(start);
+            ObserveTick(start);
             return roomListDirty && due > now
                 ? TimeSpan.FromSeconds(Math.Min((due - now) / ticksPerSecond, options.TickInterval.TotalSeconds))
                 : options.TickInterval;
@@ -319,6 +322,9 @@ public sealed partial class RoomServer : IDisposable
             net.Stop();
             logger.LogInformation("Room server stopped");
         }
+
+        StopDirectory();
+        StopMetrics();
     }
 
     public void Dispose()
@@ -361,6 +367,11 @@ public sealed partial class RoomServer : IDisposable
     {
         var data = request.Data;
         var problem = ConnectData.Check(data.RawData.AsSpan(data.Position, data.AvailableBytes), options.Version);
+        if (problem is null && draining)
+        {
+            problem = (RejectReason.ShuttingDown, "The server is shutting down");
+        }
+
         if (problem is null && Volatile.Read(ref connectedCount) >= options.MaxConnections)
         {
             problem = (RejectReason.ServerFull, "Server is full");
@@ -541,6 +552,8 @@ public sealed partial class RoomServer : IDisposable
                 reader.EnsureEnd();
                 if (session.Room is null)
                 {
+                    // A create still waiting for the directory is abandoned: the client cancelled it.
+                    session.PendingCreate = null;
                     Refuse(session, op, "not in a room");
                     break;
                 }

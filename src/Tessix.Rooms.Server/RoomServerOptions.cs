@@ -1,6 +1,7 @@
 using System.Net;
 using LiteNetLib.Layers;
 using Tessix.Rooms.Protocol;
+using Tessix.Rooms.Server.Directory;
 
 namespace Tessix.Rooms.Server;
 
@@ -105,4 +106,19 @@ public sealed record RoomServerOptions
     /// messages never wait for a tick, and a connection event or a changed room list wakes it sooner.
     /// </summary>
     public TimeSpan TickInterval { get; init; } = TimeSpan.FromMilliseconds(100);
+
+    /// <summary>The room directory this server shares with others; null: the server is alone, as the embedded one is.</summary>
+    public DirectorySettings? RoomDirectory { get; init; }
+
+    /// <summary>
+    /// How clients reach this server, HOST:PORT, for the other servers to send them here. Null: the bound address and
+    /// port, which only serves when that address is one clients can reach.
+    /// </summary>
+    public string? PublicAddress { get; init; }
+
+    /// <summary>A create goes to another server instead when that one has at least this many fewer clients than this one.</summary>
+    public int BalanceMargin { get; init; } = 20;
+
+    /// <summary>Port of the operators' HTTP endpoint ("/metrics" and "/health") on the bound address; null: none.</summary>
+    public int? MetricsPort { get; init; }
 }

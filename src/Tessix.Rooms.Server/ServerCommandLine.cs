@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Net;
 using System.Text;
 using Tessix.Rooms.Protocol;
+using Tessix.Rooms.Server.Directory;
 
 namespace Tessix.Rooms.Server;
 
@@ -41,15 +42,49 @@ public static class ServerCommandLine
             "custom types must be like Z:16,Y:64"),
         Int("--tick-ms", "longest pause between housekeeping ticks in milliseconds", 0, 100, o => (int)o.TickInterval.TotalMilliseconds,
             (o, v) => o with { TickInterval = TimeSpan.FromMilliseconds(v) }),
+        new("--redis", "HOST:PORT", $"the room directory shared with other servers (or ${RedisVariable}; the password, if any, only in ${RedisPasswordVariable})",
+            o => o.RoomDirectory?.Endpoint ?? "none, this server is alone",
+            (o, v) => RedisRoomDirectory.SplitEndpoint(v) is null ? null : o with { RoomDirectory = new DirectorySettings { Endpoint = v, Password = o.RoomDirectory?.Password } },
+            "the directory must be HOST:PORT"),
+        new("--public-address", "HOST:PORT", "how clients reach this server, for other servers to send them here",
+            o => o.PublicAddress ?? "the bound address and port",
+            (o, v) => RedisRoomDirectory.SplitEndpoint(v) is null ? null : o with { PublicAddress = v }, "the public address must be HOST:PORT"),
+        Int("--balance-margin", "clients fewer another server must have for a new room to go there", 0, 60_000, o => o.BalanceMargin,
+            (o, v) => o with { BalanceMargin = v }),
+        new("--metrics-port", "N", "HTTP port for /metrics and /health on the bound address",
+            o => o.MetricsPort?.ToString(CultureInfo.InvariantCulture) ?? "none",
+            (o, v) => int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n is >= 1 and <= 65535 ? o with { MetricsPort = n } : null,
+            "metrics port must be 1 to 65535"),
     ];
+
+    /// <summary>The room directory's HOST:PORT when the command line names none.</summary>
+    public const string RedisVariable = "TESSIX_REDIS";
+
+    /// <summary>Redis's password: in the environment only, since a command line is visible to every user of the machine.</summary>
+    public const string RedisPasswordVariable = "TESSIX_REDIS_PASSWORD";
 
     public static string Usage { get; } = BuildUsage();
 
-    /// <summary>Parses the arguments; on a bad one returns null and says why in <paramref name="error"/>.</summary>
-    public static RoomServerOptions? Parse(IReadOnlyList<string> args, out string? error)
+    /// <summary>
+    /// Parses the arguments over what <paramref name="environment"/> sets (<see cref="RedisVariable"/>,
+    /// <see cref="RedisPasswordVariable"/>); on a bad one returns null and says why in <paramref name="error"/>.
+    /// </summary>
+    public static RoomServerOptions? Parse(IReadOnlyList<string> args, out string? error, Func<string, string?>? environment = null)
     {
         var options = new RoomServerOptions();
         error = null;
+        var password = environment?.Invoke(RedisPasswordVariable);
+        if (environment?.Invoke(RedisVariable) is { Length: > 0 } fromEnvironment)
+        {
+            if (RedisRoomDirectory.SplitEndpoint(fromEnvironment) is null)
+            {
+                error = $"{RedisVariable} must be HOST:PORT: {fromEnvironment}";
+                return null;
+            }
+
+            options = options with { RoomDirectory = new DirectorySettings { Endpoint = fromEnvironment } };
+        }
+
         for (var i = 0; i < args.Count; i++)
         {
             var name = args[i];
@@ -75,6 +110,17 @@ public static class ServerCommandLine
             }
 
             options = parsed;
+        }
+
+        if (options.RoomDirectory is { } directory && !string.IsNullOrEmpty(password))
+        {
+            options = options with { RoomDirectory = directory with { Password = password } };
+        }
+
+        if (options.RoomDirectory is not null && options.PublicAddress is null && options.Address.Equals(IPAddress.Any))
+        {
+            error = "a server on every interface (--address 0.0.0.0) that shares a room directory needs --public-address: other servers send clients there";
+            return null;
         }
 
         return options;

@@ -53,4 +53,20 @@ public sealed class ServerStats
     public int ConnectedClients { get; internal set; }
 
     internal void AddRejectedConnection() => Interlocked.Increment(ref rejectedConnections);
+
+    /// <summary>Creates and joins sent on to another server of the room directory.</summary>
+    public long Redirects { get; internal set; }
+
+    private long directoryRefreshes;
+    private long directoryFailures;
+
+    /// <summary>Refreshes of the room directory that went through.</summary>
+    public long DirectoryRefreshes => Interlocked.Read(ref directoryRefreshes);
+
+    /// <summary>Refreshes and name claims that the room directory did not answer.</summary>
+    public long DirectoryFailures => Interlocked.Read(ref directoryFailures);
+
+    internal void AddDirectoryRefresh() => Interlocked.Increment(ref directoryRefreshes);
+
+    internal void AddDirectoryFailure() => Interlocked.Increment(ref directoryFailures);
 }

@@ -1,5 +1,6 @@
 using Tessix.Engine;
 using Tessix.Netcode;
+using Tessix.Rooms.Client;
 using Tessix.Rooms.Protocol;
 using TessixLobby.Menus;
 
@@ -24,6 +25,8 @@ public sealed partial class TessixGameModel : Behaviour
     public const string ConnectFailedNotice = "Could not connect to the server";
 
     public const string ConnectionLostNotice = "Lost the connection to the server";
+
+    public const string ServerShutdownNotice = "The server is shutting down";
 
     public static TessixGameModel? Instance => instance.Value is { IsDestroyed: false } live ? live : null;
 
@@ -251,7 +254,8 @@ public sealed partial class TessixGameModel : Behaviour
         var loaded = Host.Scenes.LoadedScenes;
         if (menuScene is not null && (loaded.Count == 0 || loaded[0].Name != menuScene.Name))
             Host.Scenes.LoadScene(0);
-        TessixLobbyManager.Instance?.ShowNotice(ConnectionLostNotice);
+        var shutDown = NetworkController.Instance?.LastDisconnectCause == DisconnectCause.ServerShutdown;
+        TessixLobbyManager.Instance?.ShowNotice(shutDown ? ServerShutdownNotice : ConnectionLostNotice);
     }
 
     private void HandleUpdateMatchSettings(PropertyTable table)

@@ -4,11 +4,16 @@ using Tessix.Engine.UI;
 
 namespace TessixLobby.Menus;
 
-/// <summary>Fades a canvas group in and out; a flash is a fade in followed by a fade out.</summary>
+/// <summary>
+/// Fades a canvas group in and out; a flash is a fade in followed by a fade out. One fade runs at a time: a new
+/// one, or setting the group visible or invisible, ends the one before, which would otherwise keep raising or
+/// lowering the alpha against it.
+/// </summary>
 public sealed class UIFader : Behaviour
 {
     private bool visible;
     private bool flashed;
+    private Routine? running;
 
     public float FadeInSpeed { get; set; } = 1f;
 
@@ -28,18 +33,20 @@ public sealed class UIFader : Behaviour
         set => flashed = value;
     }
 
-    public void StartFadeIn() => StartRoutine(FadeIn());
+    public void StartFadeIn() => Run(FadeIn());
 
-    public void StartFadeOut() => StartRoutine(FadeOut());
+    public void StartFadeOut() => Run(FadeOut());
 
     public void SetVisible()
     {
+        StopRunning();
         SetAlpha(1f);
         visible = true;
     }
 
     public void SetInvisible()
     {
+        StopRunning();
         SetAlpha(0f);
         visible = false;
         flashed = false;
@@ -48,7 +55,7 @@ public sealed class UIFader : Behaviour
     public void Flash()
     {
         flashed = false;
-        StartRoutine(ProcessFlash());
+        Run(ProcessFlash());
     }
 
     public IEnumerator FadeIn()
@@ -99,7 +106,19 @@ public sealed class UIFader : Behaviour
         else
             SetInvisible();
         if (StartWithFade)
-            StartRoutine(visible ? FadeOut() : FadeIn());
+            Run(visible ? FadeOut() : FadeIn());
+    }
+
+    private void Run(IEnumerator fade)
+    {
+        StopRunning();
+        running = StartRoutine(fade);
+    }
+
+    private void StopRunning()
+    {
+        StopRoutine(running);
+        running = null;
     }
 
     private float Alpha => GroupToFade?.Alpha ?? 0f;

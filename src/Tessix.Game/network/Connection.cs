@@ -203,7 +203,13 @@ public sealed class Connection : Behaviour
     private void OnPlayerLeftRoom(Participant participant) =>
         Controller?.ChangeNetworkState(NetworkState.SOME_PLAYER_DISCONNECTED, participant);
 
-    private void OnDisconnected(DisconnectCause cause, string message) => Controller?.ChangeNetworkState(NetworkState.DISCONNECTED);
+    private void OnDisconnected(DisconnectCause cause, string message)
+    {
+        if (Controller is not { } controller)
+            return;
+        controller.LastDisconnectCause = cause;
+        controller.ChangeNetworkState(NetworkState.DISCONNECTED);
+    }
 
     private void OnPlayerPropertiesUpdate(Participant participant, PropertyTable changed) =>
         Controller?.ChangeNetworkState(NetworkState.PLAYER_PROPS_CHANGED, new object[] { participant, changed });

@@ -72,6 +72,9 @@ public sealed class NetworkController : Behaviour
     /// <summary>The state last entered; only <see cref="ChangeNetworkState"/> writes it.</summary>
     public NetworkState ActiveState { get; private set; }
 
+    /// <summary>Why the connection to the server ended last, for the notice the player is shown.</summary>
+    public DisconnectCause LastDisconnectCause { get; internal set; }
+
     private RoomClient Client => client ??= Network.Require(Host).Client;
 
     public void StartOnline()

@@ -24,10 +24,7 @@ public sealed class PlayerScreenCanvas : Behaviour
 
     public void FlashDamageEffect()
     {
-        if (DamageImage is null)
-            return;
-        DamageImage.Flashed = false;
-        DamageImage.StartRoutine(DamageImage.ProcessFlash());
+        DamageImage?.Flash();
     }
 
     public void FlashDeathFadeIn()

@@ -32,4 +32,7 @@ public enum DisconnectCause
 
     /// <summary>The server ended the connection because this client fell too far behind in reading what it was sent.</summary>
     FellBehind,
+
+    /// <summary>The server is shutting down (an operator stopped it); another server may take the player.</summary>
+    ServerShutdown,
 }

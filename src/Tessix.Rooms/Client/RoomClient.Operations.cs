@@ -31,10 +31,10 @@ public sealed partial class RoomClient
             return false;
         }
 
-        var props = new PropertyTable(roomOptions.CustomRoomProperties ?? new PropertyTable());
-        var keys = roomOptions.CustomRoomPropertiesForLobby ?? Array.Empty<string>();
         if (offlineMode)
         {
+            var props = new PropertyTable(roomOptions.CustomRoomProperties ?? new PropertyTable());
+            var keys = roomOptions.CustomRoomPropertiesForLobby ?? Array.Empty<string>();
             EnterOfflineRoom(name ?? OfflineRoomName, roomOptions.MaxPlayers, roomOptions, props, keys);
             RoomCreated?.Invoke();
             RoomJoined?.Invoke();
@@ -46,11 +46,21 @@ public sealed partial class RoomClient
             return false;
         }
 
+        WriteCreateRoom(name, roomOptions, placed: false);
+        return BeginJoin(new PendingJoin(OperationCode.CreateRoom, OperationCode.CreateRoom, name, roomOptions, Placed: false));
+    }
+
+    /// <summary>A create; <paramref name="placed"/> tells a server that another one sent the client there, so it creates the room itself.</summary>
+    private void WriteCreateRoom(string? name, RoomOptions roomOptions, bool placed)
+    {
+        var props = roomOptions.CustomRoomProperties ?? new PropertyTable();
+        var keys = roomOptions.CustomRoomPropertiesForLobby ?? Array.Empty<string>();
         writer.Reset();
         writer.WriteByte((byte)OperationCode.CreateRoom);
         writer.WriteString(name);
         writer.WriteByte(roomOptions.MaxPlayers);
-        writer.WriteByte((byte)((roomOptions.IsVisible ? 1 : 0) | (roomOptions.IsOpen ? 2 : 0) | (roomOptions.CleanupCacheOnLeave ? 4 : 0)));
+        writer.WriteByte((byte)((roomOptions.IsVisible ? 1 : 0) | (roomOptions.IsOpen ? 2 : 0) | (roomOptions.CleanupCacheOnLeave ? 4 : 0)
+            | (placed ? 8 : 0)));
         writer.WriteTable(props, CustomTypes);
         writer.WriteUInt16((ushort)keys.Length);
         foreach (var key in keys)
@@ -59,7 +69,21 @@ public sealed partial class RoomClient
         }
 
         writer.WriteTable(localProperties, CustomTypes);
-        return BeginJoin();
+    }
+
+    private void WriteJoinRoom(string name)
+    {
+        writer.Reset();
+        writer.WriteByte((byte)OperationCode.JoinRoom);
+        writer.WriteString(name);
+        writer.WriteTable(localProperties, CustomTypes);
+    }
+
+    private void WriteJoinRandomRoom()
+    {
+        writer.Reset();
+        writer.WriteByte((byte)OperationCode.JoinRandomRoom);
+        writer.WriteTable(localProperties, CustomTypes);
     }
 
     public bool JoinRoom(string name)
@@ -82,11 +106,8 @@ public sealed partial class RoomClient
             return false;
         }
 
-        writer.Reset();
-        writer.WriteByte((byte)OperationCode.JoinRoom);
-        writer.WriteString(name);
-        writer.WriteTable(localProperties, CustomTypes);
-        return BeginJoin();
+        WriteJoinRoom(name);
+        return BeginJoin(new PendingJoin(OperationCode.JoinRoom, OperationCode.JoinRoom, name, null, Placed: false));
     }
 
     /// <summary>Joins an open, visible room with a free place.</summary>
@@ -109,10 +130,8 @@ public sealed partial class RoomClient
             return false;
         }
 
-        writer.Reset();
-        writer.WriteByte((byte)OperationCode.JoinRandomRoom);
-        writer.WriteTable(localProperties, CustomTypes);
-        return BeginJoin();
+        WriteJoinRandomRoom();
+        return BeginJoin(new PendingJoin(OperationCode.JoinRandomRoom, OperationCode.JoinRandomRoom, null, null, Placed: false));
     }
 
     /// <summary>Leaves the room at once; online, <see cref="LeftRoom"/> follows when the server confirms, offline before this returns.</summary>
@@ -150,6 +169,15 @@ public sealed partial class RoomClient
             return false;
         }
 
+        pendingJoin = null;
+        State = ClientState.Connected;
+        if (redirect is not null && peer?.ConnectionState != ConnectionState.Connected)
+        {
+            // Still on the way to another server, where nothing was asked yet.
+            return true;
+        }
+
+        redirect = null;
         writer.Reset();
         writer.WriteByte((byte)OperationCode.LeaveRoom);
         pendingLeaves++;
@@ -403,10 +431,18 @@ public sealed partial class RoomClient
 
     private bool CanStartJoin() => State is ClientState.Connected or ClientState.InLobby;
 
-    private bool BeginJoin()
+    private bool BeginJoin(PendingJoin join)
     {
         stateBeforeJoin = State;
         State = ClientState.Joining;
+        pendingJoin = join;
+
+        // Cancelled while a redirect still connects: this join goes out once the connection is up.
+        if (redirect is not null && peer?.ConnectionState != ConnectionState.Connected)
+        {
+            return true;
+        }
+
         return SendWritten(DeliveryMethod.ReliableOrdered);
     }
 

@@ -10,6 +10,11 @@ public sealed partial class RoomClient
         switch (entry.Kind)
         {
             case Inbox.EntryKind.Connected:
+                if (OnRedirectConnected())
+                {
+                    return;
+                }
+
                 if (State != ClientState.Connecting)
                 {
                     return;
@@ -25,6 +30,12 @@ public sealed partial class RoomClient
                 return;
             case Inbox.EntryKind.Disconnected:
             {
+                if (OnRedirectDisconnected(entry))
+                {
+                    return;
+                }
+
+                pendingJoin = null;
                 var wasConnecting = State == ClientState.Connecting;
                 State = ClientState.Disconnected;
                 room = null;
@@ -96,6 +107,9 @@ public sealed partial class RoomClient
                 return;
             case EventCode.OperationFailed:
                 ReadFailure(ref reader);
+                return;
+            case EventCode.Redirect:
+                ReadRedirect(ref reader);
                 return;
             case EventCode.LeftRoom:
                 reader.EnsureEnd();
@@ -364,6 +378,7 @@ public sealed partial class RoomClient
             return;
         }
 
+        ResetRedirect();
         room = joined;
         localParticipant = local;
         nextViewSlot = 1;
@@ -398,18 +413,10 @@ public sealed partial class RoomClient
             return;
         }
 
+        // A join asked again on another server is reported as what the owner asked for (a random join, say).
+        var asked = pendingJoin?.OriginalOperation ?? op;
+        ResetRedirect();
         State = stateBeforeJoin;
-        switch (op)
-        {
-            case OperationCode.CreateRoom:
-                CreateRoomFailed?.Invoke(failure, message);
-                break;
-            case OperationCode.JoinRoom:
-                JoinRoomFailed?.Invoke(failure, message);
-                break;
-            case OperationCode.JoinRandomRoom:
-                JoinRandomFailed?.Invoke(failure, message);
-                break;
-        }
+        RaiseJoinFailed(asked, failure, message);
     }
 }

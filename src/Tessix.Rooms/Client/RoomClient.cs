@@ -161,6 +161,7 @@ public sealed partial class RoomClient : IDisposable
             }
 
             StopNetwork();
+            ResetRedirect();
             room = null;
             State = ClientState.Disconnected;
             offlineMode = value;
@@ -200,6 +201,15 @@ public sealed partial class RoomClient : IDisposable
 
         StopNetwork();
         inbox.Clear();
+        ResetRedirect();
+        connectVersion = version;
+        return StartConnection(endPoint);
+    }
+
+    /// <summary>Opens a fresh socket and asks <paramref name="endPoint"/> for a connection; the answer comes through the inbox.</summary>
+    private bool StartConnection(IPEndPoint endPoint)
+    {
+        // A new connection is a new session on the server: it teaches its method names from the start.
         methodNamesReceived.Clear();
         net = new NetManager(listener, options.PacketLayer)
         {
@@ -216,16 +226,25 @@ public sealed partial class RoomClient : IDisposable
         if (!started)
         {
             net = null;
-            State = ClientState.Connecting;
+            if (redirect is null)
+            {
+                State = ClientState.Connecting;
+            }
+
             inbox.AddDisconnected(DisconnectCause.NetworkError, "Cannot open a UDP socket");
             return true;
         }
 
         lastManualUpdateMs = clock.ElapsedMilliseconds;
         writer.Reset();
-        ConnectData.WriteRequest(writer, version);
+        ConnectData.WriteRequest(writer, connectVersion ?? string.Empty);
         peer = net.Connect(endPoint, writer.Written);
-        State = ClientState.Connecting;
+        serverEndPoint = endPoint;
+        if (redirect is null)
+        {
+            State = ClientState.Connecting;
+        }
+
         return true;
     }
 
@@ -254,6 +273,7 @@ public sealed partial class RoomClient : IDisposable
 
         StopNetwork();
         inbox.Clear();
+        ResetRedirect();
         room = null;
         pendingLeaves = 0;
         State = ClientState.Disconnected;
@@ -410,6 +430,7 @@ public sealed partial class RoomClient : IDisposable
             RejectReason.ProtocolMismatch => DisconnectCause.ProtocolMismatch,
             RejectReason.ServerFull => DisconnectCause.ServerFull,
             RejectReason.FellBehind => DisconnectCause.FellBehind,
+            RejectReason.ShuttingDown => DisconnectCause.ServerShutdown,
             _ => DisconnectCause.Rejected,
         };
 

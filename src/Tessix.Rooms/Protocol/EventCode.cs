@@ -58,4 +58,10 @@ public enum EventCode : byte
 
     /// <summary>operation byte, reason string: the server would not do what the client asked</summary>
     Refused = 17,
+
+    /// <summary>
+    /// operation byte, address string (host:port), room name string (absent: a create lets the server choose): the
+    /// room lives on, or is to be created on, another server of the same directory; the client connects there and asks again
+    /// </summary>
+    Redirect = 18,
 }

@@ -13,7 +13,8 @@ public enum OperationCode : byte
     LeaveLobby = 2,
 
     /// <summary>name string (absent: the server chooses), max players byte, flags byte (1 visible, 2 open,
-    /// 4 clean up a leaver's objects), properties table, u16 count of lobby-visible keys and the keys, player properties table</summary>
+    /// 4 clean up a leaver's objects, 8 sent here by another server: create it here), properties table, u16 count of
+    /// lobby-visible keys and the keys, player properties table</summary>
     CreateRoom = 3,
 
     /// <summary>name string, player properties table</summary>

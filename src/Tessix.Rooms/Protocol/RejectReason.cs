@@ -10,4 +10,7 @@ public enum RejectReason : byte
 
     /// <summary>The server ended the connection because the client took in far less than was sent to it.</summary>
     FellBehind = 5,
+
+    /// <summary>The server is shutting down; its rooms are gone.</summary>
+    ShuttingDown = 6,
 }

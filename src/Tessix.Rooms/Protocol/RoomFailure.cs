@@ -12,4 +12,10 @@ public enum RoomFailure : short
     TooManyRooms = 6,
     AlreadyInRoom = 7,
     InvalidOptions = 8,
+
+    /// <summary>The room's server could not be reached, or would not take the client.</summary>
+    ServerUnreachable = 9,
+
+    /// <summary>The server is shutting down and takes no new rooms or players.</summary>
+    ShuttingDown = 10,
 }

@@ -47,15 +47,21 @@ public sealed class FlowDeadEndTests
         Assert.True(IsMaster(alice));
     }
 
-    [Fact]
-    public void A_connection_dropped_in_the_lobby_ends_like_the_back_button_in_the_menu_scene_with_a_notice()
+    [Theory]
+    [InlineData(false, TessixGameModel.ConnectionLostNotice)]
+    [InlineData(true, TessixGameModel.ServerShutdownNotice)]
+    public void A_connection_dropped_in_the_lobby_ends_like_the_back_button_in_the_menu_scene_with_a_notice(bool drained, string notice)
     {
         using var rig = new GameRig();
         var (alice, bob) = rig.TwoOnlineOneHosting();
         Click(bob, "BtnQuickMatch");
         rig.StepUntil(() => Model(bob).ActiveState is TessixOnlineMatchLobbyState && Rows(alice).Count == 2, "Bob joins Alice's room");
 
-        rig.Server!.Stop();
+        // An operator's shut-down tells the players why; a server that just goes is a lost connection.
+        if (drained)
+            rig.Server!.Drain();
+        else
+            rig.Server!.Stop();
         rig.StepUntil(() => Model(alice).ActiveState is TessixInitState && Model(bob).ActiveState is TessixInitState, "both notice the server has gone");
         rig.Settle(10);
         foreach (var game in new[] { alice, bob })
@@ -64,7 +70,7 @@ public sealed class FlowDeadEndTests
             Assert.Equal("Menu", SceneName(game));
             Assert.Equal("MainMenu", ActivePanel(game));
             Assert.Null(Loading(game));
-            Assert.Equal(TessixGameModel.ConnectionLostNotice, Window(game).Notice!.Value);
+            Assert.Equal(notice, Window(game).Notice!.Value);
             Assert.False(ClientOf(game).InRoom);
         }
     }

@@ -126,6 +126,31 @@ public sealed class MenuWindowTests
     }
 
     [Fact]
+    public void A_flash_cut_short_by_hiding_the_fader_stays_hidden()
+    {
+        // The damage flash under a last hit must not come back over the death fade or the game-over scoreboard.
+        using var rig = new GameRig(withServer: false);
+        var game = rig.AddGame("Ann", "Ann");
+        var fader = In(game, () =>
+        {
+            var node = new Tessix.Engine.SceneObject("Fader");
+            var group = node.AddComponent<CanvasGroup>();
+            var f = node.AddComponent<UIFader>();
+            f.GroupToFade = group;
+            f.FadeInSpeed = 2f;
+            return f;
+        });
+        rig.Step();
+        In(game, () => { fader.Flash(); fader.Flash(); return 0; });
+        rig.Steps(5);
+        Assert.InRange(fader.GroupToFade!.Alpha, 0.01f, 0.99f);
+        In(game, () => { fader.SetInvisible(); return 0; });
+        rig.Steps(30);
+        Assert.Equal(0f, fader.GroupToFade.Alpha);
+        Assert.False(fader.Visible);
+    }
+
+    [Fact]
     public void A_click_outside_a_pop_up_closes_it_and_opening_it_brings_its_background_back()
     {
         using var rig = new GameRig(withServer: false);

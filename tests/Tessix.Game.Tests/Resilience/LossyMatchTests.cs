@@ -90,17 +90,17 @@ public sealed class LossyMatchTests
         var teams = ArenaPlayers(alice).ToDictionary(p => p.PlayerInfo.Name!, p => p.PlayerInfo.Team);
         var byName = games.ToDictionary(g => In(g, () => OwnArena(g).PlayerInfo.Name!));
         var last = new Dictionary<EngineHost, (string Scores, string? Winner, int Red, int Blue, string[] Deaths)>();
-        for (var frame = 0; !games.All(g => last.ContainsKey(g) && InLobby(g)); frame++)
+        // Bounded by the wall clock like every wait of the rig: the resends that carry the end run on it too.
+        rig.StepUntil(() =>
         {
-            Assert.True(frame < 60 * 60, "a minute after the end some game is still in the arena");
             foreach (var game in games.Where(g => Model(g).CurrentPlayer is TessixArenaPlayer { IsDestroyed: false } && Status(g) != ""))
             {
                 var settings = Model(game).MatchSettings;
                 last[game] = (Scores(game), Winner(game), settings.RedScore, settings.BlueScore,
                     ArenaPlayers(game).Select(p => $"{p.PlayerInfo.Name} {p.PlayerInfo.Deaths}").Order().ToArray());
             }
-            rig.Step();
-        }
+            return games.All(g => last.ContainsKey(g) && InLobby(g));
+        }, "every game has shown the end and is back in the lobby", timeoutSeconds: 60);
 
         var expected = games.ToDictionary(g => g, _ => new List<string>());
         foreach (var (victim, shooter) in kills)

@@ -168,9 +168,9 @@ public sealed class RoomFlowTests : IDisposable
     [Fact]
     public void Connecting_to_a_port_nobody_serves_reports_a_failed_connection()
     {
-        using var probe = new System.Net.Sockets.UdpClient(0);
-        var deadPort = ((System.Net.IPEndPoint)probe.Client.LocalEndPoint!).Port;
-        probe.Close();
+        // The port stays held by a socket that never answers, so no server started by a parallel test can take it.
+        using var silent = new System.Net.Sockets.UdpClient(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, 0));
+        var deadPort = ((System.Net.IPEndPoint)silent.Client.LocalEndPoint!).Port;
         var client = rig.AddClient(new RoomClientOptions { DisconnectTimeout = TimeSpan.FromMilliseconds(500) });
         var recorder = new ClientRecorder(client);
         client.Connect("127.0.0.1", deadPort, RoomRig.Version);
