@@ -34,6 +34,17 @@ internal static class WireBench
         var client = guest.GetSystem<NetworkSystem>()!.Client;
         var masterClient = master.GetSystem<NetworkSystem>()!.Client;
         var (bytes, packets, masterBytes) = (client.BytesReceived, client.PacketsReceived, masterClient.BytesReceived);
+        var calls = new Dictionary<string, (int Count, long ArgumentBytes)>();
+        var sizer = new PacketWriter();
+        client.RemoteCallReceived += call =>
+        {
+            if (call.SenderActor == client.LocalParticipant.ActorNumber)
+                return;
+            sizer.Reset();
+            sizer.WriteValue(call.Arguments, client.CustomTypes);
+            var (count, argumentBytes) = calls.GetValueOrDefault(call.Method);
+            calls[call.Method] = (count + 1, argumentBytes + sizer.Length);
+        };
         var kinds = Enum.GetValues<EventCode>();
         var byKind = kinds.Select(client.MessageBytesReceived).ToArray();
         // Paced to the wall clock, as a game runs: the transport's own timers (acknowledgements, pings, merging of
@@ -58,5 +69,7 @@ internal static class WireBench
             $"wire fire={fire} guest bodies={bodies} simulated-s={seconds} wall-s={wall.Elapsed.TotalSeconds:F1} packets/s={packets / (double)seconds:F1} " +
             $"payload kbit/s={bytes * 8 / 1000.0 / seconds:F1} with-ip-udp kbit/s={(bytes + packets * IpUdpHeaderBytes) * 8 / 1000.0 / seconds:F1} master-down kbit/s={masterBytes * 8 / 1000.0 / seconds:F1}"));
         Console.WriteLine("wire guest messages kbit/s: " + string.Join(" ", shares));
+        Console.WriteLine("wire guest remote calls per s (argument bytes each): " + string.Join(" ", calls.OrderByDescending(c => c.Value.Count * c.Value.ArgumentBytes)
+            .Select(c => string.Create(CultureInfo.InvariantCulture, $"{c.Key}={c.Value.Count / (double)seconds:F1}({c.Value.ArgumentBytes / c.Value.Count})"))));
     }
 }

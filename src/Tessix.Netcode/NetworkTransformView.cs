@@ -35,7 +35,7 @@ public sealed class NetworkTransformView : Behaviour, INetworkObserved
             if (SynchronizePosition)
                 stream.SendNext(Transform.Position);
             if (SynchronizeRotation)
-                stream.SendNext(Transform.Rotation);
+                stream.SendNext(VectorPart(Transform.Rotation));
             return;
         }
         if (SynchronizePosition)
@@ -46,9 +46,9 @@ public sealed class NetworkTransformView : Behaviour, INetworkObserved
         }
         if (SynchronizeRotation)
         {
-            if (stream.ReceiveNext() is not Quaternion rotation)
+            if (stream.ReceiveNext() is not Vector3 part || !float.IsFinite(part.LengthSquared()))
                 return;
-            targetRotation = Quaternion.Normalize(rotation);
+            targetRotation = FromVectorPart(part);
         }
         if (!hasTarget || (SynchronizePosition && Vector3.Distance(Transform.Position, targetPosition) >= SnapDistance))
             Apply(1f);
@@ -68,6 +68,22 @@ public sealed class NetworkTransformView : Behaviour, INetworkObserved
             return;
         // Frame-rate independent: the same share of the gap closes per second whatever the frame time.
         Apply(1f - MathF.Exp(-Smoothing * Host.Time.DeltaTime));
+    }
+
+    // A unit rotation travels as its vector part: q and -q turn alike, so the one with w >= 0 is sent and w follows
+    // from the length, which takes a sixth off every update of a moving body.
+    private static Vector3 VectorPart(Quaternion rotation)
+    {
+        var q = rotation.W < 0f ? Quaternion.Negate(rotation) : rotation;
+        return new Vector3(q.X, q.Y, q.Z);
+    }
+
+    private static Quaternion FromVectorPart(Vector3 part)
+    {
+        var lengthSquared = part.LengthSquared();
+        if (lengthSquared > 1f)
+            return Quaternion.Normalize(new Quaternion(part, 0f));
+        return Quaternion.Normalize(new Quaternion(part, MathF.Sqrt(1f - lengthSquared)));
     }
 
     private void Apply(float amount)

@@ -13,6 +13,9 @@ internal static class RemoteCallBinder
     // A memo of reflection results: it depends only on the types, never on a host.
     private static readonly ConcurrentDictionary<(Type, string), MethodInfo[]> methods = new();
 
+    // Each call would otherwise build a new parameter array of its method.
+    private static readonly ConcurrentDictionary<MethodInfo, ParameterInfo[]> parametersOf = new();
+
     public enum Outcome
     {
         Invoked,
@@ -38,8 +41,10 @@ internal static class RemoteCallBinder
         }
 
         var found = false;
-        foreach (var component in target.Components)
+        var components = target.Components;
+        for (var c = 0; c < components.Count; c++)
         {
+            var component = components[c];
             foreach (var candidate in Find(component.GetType(), method))
             {
                 found = true;
@@ -74,7 +79,7 @@ internal static class RemoteCallBinder
 
     private static bool TryBind(MethodInfo method, object?[] args, NetworkMessageInfo info, out object?[] bound)
     {
-        var parameters = method.GetParameters();
+        var parameters = parametersOf.GetOrAdd(method, static m => m.GetParameters());
         var wantsInfo = parameters.Length > 0 && parameters[^1].ParameterType == typeof(NetworkMessageInfo);
         var count = wantsInfo ? parameters.Length - 1 : parameters.Length;
         bound = new object?[parameters.Length];

@@ -40,6 +40,9 @@ internal sealed class ClientSession
 
     public SendBacklog Backlog { get; } = new();
 
+    /// <summary>The remote-call method names this connection has been taught, so later calls carry only their number.</summary>
+    public MethodNameTable MethodNamesSent { get; } = new();
+
     /// <summary>Set once the server has ended the connection; nothing more is sent to it.</summary>
     public bool Dropped { get; set; }
 

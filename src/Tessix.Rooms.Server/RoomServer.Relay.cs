@@ -151,12 +151,12 @@ public sealed partial class RoomServer
         var targetActor = reader.ReadInt32();
         var methodStart = reader.Position;
         reader.SkipString();
-        var method = reader.Slice(methodStart);
+        var method = reader.Slice(methodStart)[2..];
         var argsStart = reader.Position;
         reader.SkipValue();
         var args = reader.Slice(argsStart);
         reader.EnsureEnd();
-        if (method.Length <= 2 || method.Length - 2 > WireConstants.MaxMethodNameLength)
+        if (method.Length == 0 || method.Length > WireConstants.MaxMethodNameLength)
         {
             throw new ProtocolException("bad method name");
         }
@@ -180,34 +180,48 @@ public sealed partial class RoomServer
             return;
         }
 
-        writer.Reset();
-        writer.WriteByte((byte)EventCode.RemoteCall);
-        writer.WriteInt32(session.Actor);
-        writer.WriteInt32(viewId);
-        writer.WriteByte((byte)target);
-        writer.WriteBytes(method);
-        writer.WriteBytes(args);
         switch (target)
         {
             // The sender ran a call to all itself, at once; the server only tells the others.
             case RpcTarget.All:
             case RpcTarget.Others:
-                SendToRoom(room, session, delivery);
+                foreach (var p in room.Participants)
+                {
+                    if (p != session)
+                    {
+                        RelayRemoteCall(p, session.Actor, viewId, target, method, args, delivery);
+                    }
+                }
+
                 break;
             case RpcTarget.MasterClient:
-                SendWritten(room.Find(room.MasterActor)!, delivery);
+                RelayRemoteCall(room.Find(room.MasterActor)!, session.Actor, viewId, target, method, args, delivery);
                 break;
             case RpcTarget.Participant:
                 // A target that has just left is no fault of the sender: the call simply has nobody to reach.
                 if (room.Find(targetActor) is { } receiver)
                 {
-                    SendWritten(receiver, delivery);
+                    RelayRemoteCall(receiver, session.Actor, viewId, target, method, args, delivery);
                 }
 
                 break;
             default:
                 throw new ProtocolException($"unknown remote-call target {(byte)target}");
         }
+    }
+
+    // Written for each receiver: a method it has been taught goes as its number.
+    private void RelayRemoteCall(ClientSession receiver, int sender, int viewId, RpcTarget target, ReadOnlySpan<byte> method,
+        ReadOnlySpan<byte> args, DeliveryMethod delivery)
+    {
+        writer.Reset();
+        writer.WriteByte((byte)EventCode.RemoteCall);
+        writer.WriteVarInt(sender);
+        writer.WriteVarInt(viewId);
+        writer.WriteByte((byte)target);
+        receiver.MethodNamesSent.Write(writer, method, delivery == DeliveryMethod.ReliableOrdered);
+        writer.WriteBytes(args);
+        SendWritten(receiver, delivery);
     }
 
     private void Instantiate(ClientSession session, ref PacketReader reader)

@@ -54,4 +54,22 @@ public sealed class NetworkTransformViewTests : IDisposable
         rig.StepUntil(() => Vector3.Distance(Copy().Transform.Position, new Vector3(15f, 0f, -8f)) < 1e-3f, "the copy is back at the owner's pose");
         Assert.Equal(new Vector3(15f, 0f, -8f), made.Transform.Position);
     }
+
+    // A rotation travels as its vector part, its w made positive: every turn must arrive whole, the half turns too.
+    [Fact]
+    public void Every_rotation_arrives_as_it_was_sent()
+    {
+        var made = Network.Require(a).Instantiate(Mover, Vector3.Zero, Quaternion.Identity)!;
+        var viewId = made.GetComponent<NetworkView>()!.ViewId;
+        rig.StepUntil(() => Network.Require(b).Find(viewId) is not null, "b has the copy");
+        NetworkTransformView Copy() => Network.Require(b).Find(viewId)!.GetComponent<NetworkTransformView>()!;
+        var turns = new[] { (0f, 200f, 0f), (0f, 180f, 0f), (30f, -170f, 10f), (-80f, 45f, 179f), (0f, 0.01f, 0f) };
+        foreach (var (x, y, z) in turns)
+        {
+            var turned = Rotation.Euler(x, y, z);
+            made.Transform.Rotation = turned;
+            rig.StepUntil(() => MathF.Abs(Quaternion.Dot(Copy().Target.Rotation, turned)) > 0.99999f, $"the turn ({x}, {y}, {z}) arrives");
+            Assert.Equal(1f, Copy().Target.Rotation.Length(), 5);
+        }
+    }
 }

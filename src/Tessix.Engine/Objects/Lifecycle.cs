@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Tessix.Engine;
 
 /// <summary>
@@ -150,10 +152,23 @@ internal sealed class Lifecycle(EngineHost host)
 
     private void RefreshComponents(SceneObject sceneObject)
     {
-        // Callbacks may add components to this object; those refresh themselves when added.
-        var snapshot = sceneObject.Components.ToArray();
-        foreach (var component in snapshot)
-            Refresh(component);
+        // Callbacks may add components to this object; those refresh themselves when added. The snapshot is
+        // rented: objects that are shown and hidden every frame must not leave an array behind each time.
+        var components = sceneObject.Components;
+        var count = components.Count;
+        var snapshot = ArrayPool<Component>.Shared.Rent(count);
+        try
+        {
+            for (var i = 0; i < count; i++)
+                snapshot[i] = components[i];
+            for (var i = 0; i < count; i++)
+                Refresh(snapshot[i]);
+        }
+        finally
+        {
+            Array.Clear(snapshot, 0, count);
+            ArrayPool<Component>.Shared.Return(snapshot);
+        }
     }
 
     private void Register(Behaviour behaviour)

@@ -43,6 +43,16 @@ public static class Physics
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
         World.Raycast(ray.Origin, ray.Direction, out _, maxDistance, layerMask, triggers);
 
+    /// <summary>
+    /// The nearest hit along the ray past every collider of <paramref name="ignore"/> and its children: a body that
+    /// looks or feels past itself, without collecting and sorting every hit to skip its own.
+    /// </summary>
+    public static bool Raycast(Ray ray, out RaycastHit hit, float maxDistance, int layerMask, QueryTriggerInteraction triggers, Transform ignore)
+    {
+        ArgumentNullException.ThrowIfNull(ignore);
+        return World.Raycast(ray.Origin, ray.Direction, out hit, maxDistance, layerMask, triggers, ignore);
+    }
+
     /// <summary>Every collider along the ray, nearest first.</summary>
     public static RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
@@ -77,6 +87,13 @@ public static class Physics
     public static bool SphereCast(Ray ray, float radius, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
         World.SphereCast(ray.Origin, radius, ray.Direction, out _, maxDistance, layerMask, triggers);
+
+    /// <summary>The nearest hit of the swept sphere past every collider of <paramref name="ignore"/> and its children.</summary>
+    public static bool SphereCast(Ray ray, float radius, out RaycastHit hit, float maxDistance, int layerMask, QueryTriggerInteraction triggers, Transform ignore)
+    {
+        ArgumentNullException.ThrowIfNull(ignore);
+        return World.SphereCastPast(ray.Origin, radius, ray.Direction, out hit, maxDistance, layerMask, triggers, ignore);
+    }
 
     public static RaycastHit[] SphereCastAll(Vector3 origin, float radius, Vector3 direction, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace Tessix.Engine.Physics;
@@ -7,6 +8,16 @@ namespace Tessix.Engine.Physics;
 internal static class PhysicsMath
 {
     public static JVector ToJitter(Vector3 v) => new(v.X, v.Y, v.Z);
+
+    /// <summary>
+    /// Places a body at a new pose with one update of its shapes in the broad phase: setting position and orientation
+    /// one after the other would update every shape of the body twice.
+    /// </summary>
+    public static void SetPose(RigidBody body, Vector3 position, Quaternion orientation)
+    {
+        body.Data.Orientation = ToJitter(orientation);
+        body.Position = ToJitter(position);
+    }
 
     public static Vector3 ToNumerics(JVector v) => new(v.X, v.Y, v.Z);
 

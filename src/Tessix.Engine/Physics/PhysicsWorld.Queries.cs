@@ -20,6 +20,7 @@ public sealed partial class PhysicsWorld
     // and no query allocates. Queries are for the main thread only.
     private int queryMask;
     private bool queryTriggers;
+    private Transform? queryIgnores;
     private DynamicTree.RayCastFilterPre rayPre = null!;
     private DynamicTree.RayCastFilterPost rayPost = null!;
     private DynamicTree.SweepCastFilterPre sweepPre = null!;
@@ -43,6 +44,7 @@ public sealed partial class PhysicsWorld
     private void BeginQuery(int layerMask, QueryTriggerInteraction triggers)
     {
         SyncTransforms();
+        queryIgnores = null;
         queryMask = layerMask;
         queryTriggers = triggers switch
         {
@@ -57,7 +59,8 @@ public sealed partial class PhysicsWorld
         if (proxy is not IColliderShape shape)
             return false;
         var c = shape.Owner;
-        return (queryMask & (1 << c.SceneObject.Layer)) != 0 && (queryTriggers || !c.IsTrigger);
+        return (queryMask & (1 << c.SceneObject.Layer)) != 0 && (queryTriggers || !c.IsTrigger)
+            && (queryIgnores is null || !IsWithin(c.Transform, queryIgnores));
     }
 
     private static bool TryDirection(Vector3 direction, out Vector3 unit)
@@ -69,12 +72,14 @@ public sealed partial class PhysicsWorld
 
     private static bool ValidReach(Vector3 origin, float maxDistance) => IsFinite(origin) && maxDistance >= 0f;
 
-    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, QueryTriggerInteraction triggers)
+    /// <summary>The nearest hit along the ray; with <paramref name="ignore"/>, past every collider of that object and its children.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, QueryTriggerInteraction triggers, Transform? ignore = null)
     {
         hit = default;
         if (!TryDirection(direction, out var unit) || !ValidReach(origin, maxDistance))
             return false;
         BeginQuery(layerMask, triggers);
+        queryIgnores = ignore;
         var o = ToJitter(origin);
         var d = ToJitter(unit);
         IDynamicTreeProxy? proxy;
@@ -83,6 +88,7 @@ public sealed partial class PhysicsWorld
         var found = float.IsPositiveInfinity(maxDistance)
             ? Tree.RayCast(o, d, rayPre, rayPost, out proxy, out normal, out lambda)
             : Tree.RayCast(o, d, maxDistance, rayPre, rayPost, out proxy, out normal, out lambda);
+        queryIgnores = null;
         if (!found || proxy is not IColliderShape shape || lambda > maxDistance)
             return false;
         hit = new RaycastHit(shape.Owner, origin + unit * lambda, ToNumerics(normal), lambda);
@@ -138,6 +144,31 @@ public sealed partial class PhysicsWorld
         if (!TryDirection(direction, out var unit) || !ValidReach(origin, maxDistance) || !(radius >= 0f))
             return;
         BeginQuery(layerMask, triggers);
+        SweepCandidates(origin, radius, unit, maxDistance, results, out _);
+        results.Sort(byDistance);
+    }
+
+    /// <summary>
+    /// The nearest of the hits <see cref="SphereCastAll"/> would find, past every collider of <paramref name="ignore"/>
+    /// and its children: the same sweeps, less the body's own, with nothing collected or sorted.
+    /// </summary>
+    public bool SphereCastPast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, QueryTriggerInteraction triggers, Transform ignore)
+    {
+        hit = default;
+        if (!TryDirection(direction, out var unit) || !ValidReach(origin, maxDistance) || !(radius >= 0f))
+            return false;
+        BeginQuery(layerMask, triggers);
+        queryIgnores = ignore;
+        var found = SweepCandidates(origin, radius, unit, maxDistance, null, out hit);
+        queryIgnores = null;
+        return found;
+    }
+
+    // Sweeps the sphere against every accepted candidate: each hit into results when given, the nearest into nearest.
+    private bool SweepCandidates(Vector3 origin, float radius, Vector3 unit, float maxDistance, List<RaycastHit>? results, out RaycastHit nearest)
+    {
+        nearest = default;
+        var found = false;
         var reach = MathF.Min(maxDistance, UnboundedReach);
         var end = origin + unit * reach;
         var box = new JBoundingBox(ToJitter(Vector3.Min(origin, end) - new Vector3(radius)), ToJitter(Vector3.Max(origin, end) + new Vector3(radius)));
@@ -152,10 +183,15 @@ public sealed partial class PhysicsWorld
             if (!Accepts(candidates[i]))
                 continue;
             var shape = (RigidBodyShape)candidates[i];
-            if (shape.Sweep(sphere, identity, o, d, out _, out var pointB, out var normal, out var lambda) && lambda <= maxDistance && !IsZero(normal))
-                results.Add(new RaycastHit(((IColliderShape)shape).Owner, ToNumerics(pointB), -ToNumerics(normal), lambda));
+            if (!shape.Sweep(sphere, identity, o, d, out _, out var pointB, out var normal, out var lambda) || lambda > maxDistance || IsZero(normal))
+                continue;
+            var hit = new RaycastHit(((IColliderShape)shape).Owner, ToNumerics(pointB), -ToNumerics(normal), lambda);
+            results?.Add(hit);
+            if (!found || lambda < nearest.Distance)
+                nearest = hit;
+            found = true;
         }
-        results.Sort(byDistance);
+        return found;
     }
 
     /// <summary>Every collider that overlaps the sphere, into <paramref name="results"/> (cleared first).</summary>

@@ -195,37 +195,18 @@ public sealed partial class PhysicsWorld : IHostSystem
             return;
         c.PlacedPosition = position;
         c.PlacedRotation = rotation;
-        c.OwnBody.Position = ToJitter(position);
-        c.OwnBody.Orientation = ToJitter(rotation);
+        SetPose(c.OwnBody, position, rotation);
     }
 
     /// <summary>
-    /// Moves a character controller's body, and what hangs below it, after its move. The move began with
-    /// the world in step, and only that subtree has moved since, so the next query needs no full resync.
+    /// Moves a character controller's body after its move. What hangs below it (hit zones, a held weapon) follows at
+    /// the next query's sync, which compares every collider's version: a world holds a few dozen colliders, while a
+    /// body's subtree has dozens of visual parts without one, so looking through it after each move costs more.
     /// </summary>
     internal void PlaceController(CharacterController c)
     {
         c.SyncedVersion = c.CachedTransform.Version;
         Place(c);
-        var children = c.CachedTransform.Children;
-        for (var i = 0; i < children.Count; i++)
-            SyncSubtree(children[i]);
-        syncedEpoch = host.TransformEpoch;
-    }
-
-    private void SyncSubtree(Transform transform)
-    {
-        var components = transform.SceneObject.Components;
-        for (var i = 0; i < components.Count; i++)
-        {
-            if (components[i] is Collider { World: not null } c && c.World == this && c.SyncedVersion != transform.Version)
-                Rebuild(c);
-            else if (components[i] is Rigidbody { Body: not null } rb && rb.World == this && rb.SyncedVersion != transform.Version)
-                Teleport(rb);
-        }
-        var children = transform.Children;
-        for (var i = 0; i < children.Count; i++)
-            SyncSubtree(children[i]);
     }
 
     private void RemoveShape(Collider c)
@@ -301,8 +282,7 @@ public sealed partial class PhysicsWorld : IHostSystem
     private void Teleport(Rigidbody rb)
     {
         var body = rb.Body!;
-        body.Position = ToJitter(rb.Transform.Position);
-        body.Orientation = ToJitter(rb.Transform.Rotation);
+        SetPose(body, rb.Transform.Position, rb.Transform.Rotation);
         rb.SyncedVersion = rb.Transform.Version;
     }
 

@@ -37,8 +37,6 @@ public sealed class Bot : Behaviour, IAnimationManager
     private static readonly Vector3 EyeOffset = new(0f, 1f, 0f);
     private static readonly Vector3 ChestOffset = new(0f, 1.25f, 0f);
 
-    // Enough for the bot's own hit zones and what lies beyond them; sight needs only the nearest other thing.
-    private readonly RaycastHit[] hitBuffer = new RaycastHit[16];
     private Player? player;
     private PlayerShooting? playerShooting;
     private WeaponList? weaponList;
@@ -396,13 +394,9 @@ public sealed class Bot : Behaviour, IAnimationManager
 
     private RaycastHit? FirstHitPastSelf(Vector3 origin, Vector3 direction, float maxDistance)
     {
-        var count = Physics.RaycastNonAlloc(new Ray(origin, direction), hitBuffer, maxDistance, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore);
-        for (var i = 0; i < count; i++)
-        {
-            if (!BelongsTo(hitBuffer[i].Collider, Transform))
-                return hitBuffer[i];
-        }
-        return null;
+        return Physics.Raycast(new Ray(origin, direction), out var hit, maxDistance, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore, Transform)
+            ? hit
+            : null;
     }
 
     private static bool BelongsTo(Collider collider, Transform body) => collider.Transform == body || collider.Transform.IsChildOf(body);

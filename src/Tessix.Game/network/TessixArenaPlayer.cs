@@ -16,6 +16,9 @@ public sealed class TessixArenaPlayer : TessixNetworkPlayer
 {
     private TessixPanel? closeMenuPanel;
 
+    // The owner's own pose updates reached this participant: from then on they, not the master's copy, say where it looks.
+    private bool heardOwnersPose;
+
     /// <summary>Raised after every record change of this object; the player's sibling components listen.</summary>
     public event Action<TessixPlayerInfo>? PlayerInfoChanged;
 
@@ -48,9 +51,32 @@ public sealed class TessixArenaPlayer : TessixNetworkPlayer
         PlayerInfoChanged?.Invoke(playerInfo);
     }
 
-    public void ChangeModelYaw(float modelYaw) => ChangePlayerInfo(PlayerInfo with { ModelYaw = modelYaw });
+    public void ChangeModelYaw(float modelYaw) => ChangePose(PlayerInfo.WeaponPitch, modelYaw);
 
-    public void ChangeWeaponPitch(float weaponPitch) => ChangePlayerInfo(PlayerInfo with { WeaponPitch = weaponPitch });
+    public void ChangeWeaponPitch(float weaponPitch) => ChangePose(weaponPitch, PlayerInfo.ModelYaw);
+
+    /// <summary>
+    /// The owner's pose angles, sent on their own to everyone (and applied here at once): a body turns many times a
+    /// second, and the whole record each time was most of what a match sent. Carrying nothing else, a pose update
+    /// can never overwrite a score or health the master wrote meanwhile.
+    /// </summary>
+    public void ChangePose(float weaponPitch, float modelYaw)
+    {
+        if (NetworkView is { IsDestroyed: false, ViewId: not 0 } view && Network.For(Host)?.Find(view.ViewId) == view)
+            view.RPC("RpcChangePose", RpcTarget.All, weaponPitch, modelYaw);
+        else
+            OnPlayerInfoChanged(PlayerInfo with { WeaponPitch = weaponPitch, ModelYaw = modelYaw });
+    }
+
+    /// <summary>Remote, from the owner (the master for a bot): the weapon pitch and body yaw; nothing else in the record changes.</summary>
+    public void RpcChangePose(float weaponPitch, float modelYaw, NetworkMessageInfo? info = null)
+    {
+        if (!IsFromMasterOrOwner(info, "RpcChangePose"))
+            return;
+        if (info is not null && info.SenderActor == NetworkView?.OwnerActor)
+            heardOwnersPose = true;
+        OnPlayerInfoChanged(PlayerInfo with { WeaponPitch = weaponPitch, ModelYaw = modelYaw });
+    }
 
     /// <summary>The weapon inventory's choice, written into the record for everyone.</summary>
     public void ChangeActiveWeapon(string? activeWeapon) => ChangePlayerInfo(PlayerInfo with { ActiveWeaponName = activeWeapon });
@@ -97,13 +123,20 @@ public sealed class TessixArenaPlayer : TessixNetworkPlayer
     /// <summary>
     /// On the master, a whole record from the owner speaks only for the owner's pose: every other field keeps the
     /// master's value, and the master sends its record on. Otherwise a score or health the master wrote while the
-    /// owner's pose update was on its way would be lost for good.
+    /// owner's pose update was on its way would be lost for good. The other way round, a record from the master
+    /// carries the master's copy of a pose that the owner sends on its own: the owner, and whoever has heard the
+    /// owner's pose, keep theirs, or a score the master wrote while the pose was on its way would turn the body back.
     /// </summary>
     protected override TessixPlayerInfo ReconcileIncoming(TessixPlayerInfo incoming, NetworkMessageInfo info)
     {
         var client = Network.For(Host)?.Client;
-        if (client is not { InRoom: true } || NetworkView is not { } view || info.SenderActor != view.OwnerActor
-            || info.SenderActor == client.LocalParticipant.ActorNumber || info.SenderActor == client.CurrentRoom?.MasterClientId)
+        if (client is not { InRoom: true } || NetworkView is not { } view || info.SenderActor == client.LocalParticipant.ActorNumber)
+            return incoming;
+        var master = client.CurrentRoom?.MasterClientId;
+        if (info.SenderActor == master && view.OwnerActor != master && view.OwnerActor != 0
+            && (view.OwnerActor == client.LocalParticipant.ActorNumber || heardOwnersPose))
+            return incoming with { WeaponPitch = PlayerInfo.WeaponPitch, ModelYaw = PlayerInfo.ModelYaw };
+        if (info.SenderActor != view.OwnerActor || info.SenderActor == master)
             return incoming;
         if (IsMasterClient())
             return PlayerInfo with { WeaponPitch = incoming.WeaponPitch, ModelYaw = incoming.ModelYaw };

@@ -133,4 +133,16 @@ public abstract class TessixNetworkPlayer : Behaviour, INetworkInstantiated
             || sender == client.CurrentRoom?.MasterClientId
             || sender == NetworkView?.OwnerActor;
     }
+
+    /// <summary>
+    /// Whether a change of this record came from the master client or the object's owner; anyone else's is refused
+    /// and logged. A direct call here (no <paramref name="info"/>) is this participant's own.
+    /// </summary>
+    protected bool IsFromMasterOrOwner(NetworkMessageInfo? info, string request)
+    {
+        if (info is null || IsFromMasterOrOwner(info))
+            return true;
+        Log.Warning($"{request} from actor {info.SenderActor} refused: only the master client or the owner (actor {NetworkView?.OwnerActor}) writes this record");
+        return false;
+    }
 }

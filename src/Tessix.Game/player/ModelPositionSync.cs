@@ -56,20 +56,24 @@ public sealed class ModelPositionSync : Behaviour
         if (IsOwnerSide())
         {
             var pitch = WeaponPivot.LocalEulerAngles.X;
-            if (MathF.Abs(lastSyncedWeaponPitch - pitch) >= Threshold)
-            {
+            var pitchMoved = MathF.Abs(lastSyncedWeaponPitch - pitch) >= Threshold;
+            if (pitchMoved)
                 lastSyncedWeaponPitch = pitch;
-                arenaPlayer.ChangeWeaponPitch(pitch);
-            }
+            var yawMoved = false;
             if (SoldierTransform is not null)
             {
                 var yaw = SoldierTransform.EulerAngles.Y;
-                if (MathF.Abs(lastSyncedModelYaw - yaw) >= Threshold)
-                {
+                yawMoved = MathF.Abs(lastSyncedModelYaw - yaw) >= Threshold;
+                if (yawMoved)
                     lastSyncedModelYaw = yaw;
-                    arenaPlayer.ChangeModelYaw(yaw);
-                }
             }
+            // Both angles go in one update when both moved in the same frame.
+            if (pitchMoved && yawMoved)
+                arenaPlayer.ChangePose(lastSyncedWeaponPitch, lastSyncedModelYaw);
+            else if (pitchMoved)
+                arenaPlayer.ChangeWeaponPitch(lastSyncedWeaponPitch);
+            else if (yawMoved)
+                arenaPlayer.ChangeModelYaw(lastSyncedModelYaw);
             return;
         }
         var t = Time.DeltaTime * Smoothing;

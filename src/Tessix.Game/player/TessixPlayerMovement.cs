@@ -16,8 +16,6 @@ public sealed class TessixPlayerMovement : Behaviour, IAnimationManager, IContro
     private const float PushFactor = 0.1f;
     private const float LandingStepDelay = 0.5f;
 
-    // Reused each physics step: the nearest ground hits, the body's own hit zones among them.
-    private readonly RaycastHit[] groundHits = new RaycastHit[32];
     private Animator? animator;
     private Vector2 input;
     private CharacterController? characterController;
@@ -130,16 +128,10 @@ public sealed class TessixPlayerMovement : Behaviour, IAnimationManager, IContro
     /// <summary>The surface under the body, ignoring the body's own colliders.</summary>
     private Vector3? GroundNormal(Vector3 centre)
     {
-        var count = Physics.SphereCastNonAlloc(new Ray(centre, -Vector3.UnitY), characterController!.Radius, groundHits, characterController.Height / 2f,
-            Physics.AllLayers, QueryTriggerInteraction.Ignore);
-        for (var i = 0; i < count; i++)
-        {
-            var hit = groundHits[i];
-            var t = hit.Collider.Transform;
-            if (t != Transform && !t.IsChildOf(Transform) && hit.Normal != Vector3.Zero)
-                return hit.Normal;
-        }
-        return null;
+        return Physics.SphereCast(new Ray(centre, -Vector3.UnitY), characterController!.Radius, out var hit, characterController.Height / 2f,
+            Physics.AllLayers, QueryTriggerInteraction.Ignore, Transform) && hit.Normal != Vector3.Zero
+            ? hit.Normal
+            : null;
     }
 
     private void ProgressStepCycle(float speed, float dt)

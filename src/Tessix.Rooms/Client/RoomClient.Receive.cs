@@ -68,6 +68,21 @@ public sealed partial class RoomClient
 
     private readonly long[] messageBytesByCode = new long[256];
 
+    // Read even when stale: a method name it teaches is needed for the calls after it.
+    private void ReadRemoteCall(ref PacketReader reader)
+    {
+        var sender = reader.ReadVarInt();
+        var viewId = reader.ReadVarInt();
+        var target = (RpcTarget)reader.ReadByte();
+        var method = methodNamesReceived.Read(ref reader);
+        var args = reader.ReadArrayOrNull() ?? Array.Empty<object?>();
+        reader.EnsureEnd();
+        if (room is not null && pendingLeaves == 0)
+        {
+            RemoteCallReceived?.Invoke(new RemoteCallMessage(sender, viewId, target, method, args));
+        }
+    }
+
     private void HandleMessage(ReadOnlySpan<byte> message)
     {
         var reader = new PacketReader(message, limits, CustomTypes);
@@ -123,6 +138,12 @@ public sealed partial class RoomClient
                 OperationRefused?.Invoke(op, reason);
                 return;
             }
+        }
+
+        if (code == EventCode.RemoteCall)
+        {
+            ReadRemoteCall(ref reader);
+            return;
         }
 
         // What follows belongs to a room; anything still arriving for a room this client has left is stale.
@@ -212,18 +233,6 @@ public sealed partial class RoomClient
                 var content = reader.ReadValue();
                 reader.EnsureEnd();
                 EventReceived?.Invoke(eventCode, content, sender);
-                return;
-            }
-
-            case EventCode.RemoteCall:
-            {
-                var sender = reader.ReadInt32();
-                var viewId = reader.ReadInt32();
-                var target = (RpcTarget)reader.ReadByte();
-                var method = reader.ReadRequiredString();
-                var args = reader.ReadArrayOrNull() ?? Array.Empty<object?>();
-                reader.EnsureEnd();
-                RemoteCallReceived?.Invoke(new RemoteCallMessage(sender, viewId, target, method, args));
                 return;
             }
 

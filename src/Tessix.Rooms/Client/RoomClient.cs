@@ -31,6 +31,9 @@ public sealed partial class RoomClient : IDisposable
     private bool stopNetPending;
     private int pendingLeaves;
     private readonly HashSet<int> ownViewIds = new();
+
+    // The method names the server has taught this client on the current connection.
+    private readonly MethodNameTable methodNamesReceived = new();
     private int nextViewSlot = 1;
     private long lastManualUpdateMs;
     private ClientState stateBeforeJoin;
@@ -206,6 +209,8 @@ public sealed partial class RoomClient : IDisposable
     /// <summary>Opens a fresh socket and asks <paramref name="endPoint"/> for a connection; the answer comes through the inbox.</summary>
     private bool StartConnection(IPEndPoint endPoint)
     {
+        // A new connection is a new session on the server: it teaches its method names from the start.
+        methodNamesReceived.Clear();
         net = new NetManager(listener, options.PacketLayer)
         {
             AutoRecycle = false,

@@ -38,7 +38,7 @@ public enum EventCode : byte
     /// <summary>sender actor i32, event code byte, content value</summary>
     CustomEvent = 10,
 
-    /// <summary>sender actor i32, view id i32, <see cref="RpcTarget"/> byte, method string, arguments value</summary>
+    /// <summary>sender actor varint, view id varint, <see cref="RpcTarget"/> byte, method (<see cref="MethodNameTable"/>), arguments value</summary>
     RemoteCall = 11,
 
     /// <summary>creator actor i32, owner actor i32 (0: the room), view id i32, group byte, template string, position, rotation, data value</summary>

@@ -4,7 +4,7 @@ namespace Tessix.Rooms.Protocol;
 public static class WireConstants
 {
     /// <summary>Bumped whenever a message layout changes; the game's own version string is separate.</summary>
-    public const byte ProtocolVersion = 2;
+    public const byte ProtocolVersion = 3;
 
     /// <summary>Marks our connect requests, so stray traffic is told apart from an old client.</summary>
     public const ushort ConnectMagic = 0x5854;
@@ -18,6 +18,9 @@ public static class WireConstants
     public const int MaxTemplateNameLength = 128;
 
     public const int MaxMethodNameLength = 128;
+
+    /// <summary>Remote-call method names one connection learns as numbers (<see cref="MethodNameTable"/>); a game uses a few dozen.</summary>
+    public const int MaxMethodNamesPerConnection = 256;
 
     public const int MaxStreamBytes = 512;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tessix.Engine.Physics;
+using Queries = Tessix.Engine.Physics.Physics;
 using static Tessix.Engine.Tests.Physics.QueryTests;
 
 namespace Tessix.Engine.Tests.Physics;
@@ -236,5 +237,27 @@ public sealed class CharacterControllerTests
         Assert.Equal(3f, controller.Transform.Position.X, 1);
         Assert.True(controller.IsGrounded);
         AssertNear(controller.Transform.Position + new Vector3(0f, 1.6f, 0f), head.Bounds.Center, 0.01f);
+    }
+
+    // The colliders below a moved controller are placed by the next query's sync, not by the move itself:
+    // a ray cast straight after a move must meet the head where the body now is, not where it was.
+    [Fact]
+    public void A_query_right_after_a_move_meets_the_child_colliders_where_they_went()
+    {
+        using var scene = new PhysicsScene();
+        scene.Floor();
+        var controller = scene.Character(Vector3.Zero);
+        var head = scene.Box("Head", new Vector3(0f, 2.2f, 0f), new Vector3(0.3f, 0.3f, 0.3f));
+        head.Transform.SetParent(controller.Transform);
+        scene.Host.Step(scene.Host.Time.FixedDeltaTime);
+
+        for (var i = 1; i <= 5; i++)
+        {
+            controller.Move(new Vector3(0.5f, 0f, 0f));
+            var x = controller.Transform.Position.X;
+            Assert.True(Queries.Raycast(new Vector3(x, 2.2f, -3f), Vector3.UnitZ, out var hit, 10f), $"move {i}: the ray meets the head");
+            Assert.Same(head, hit.Collider);
+            Assert.False(Queries.Raycast(new Vector3(x - 0.5f, 2.2f, -3f), Vector3.UnitZ, out _, 10f), $"move {i}: nothing is left where the head was");
+        }
     }
 }

@@ -72,6 +72,32 @@ public sealed class QueryTests
     }
 
     [Fact]
+    public void A_body_looking_past_itself_meets_the_first_thing_beyond_its_own_colliders()
+    {
+        using var scene = new PhysicsScene();
+        var body = scene.Box("Body", Vector3.Zero, new Vector3(1f, 2f, 1f));
+        var arm = scene.Box("Arm", new Vector3(1f, 0f, 0f), new Vector3(1f, 0.2f, 0.2f));
+        arm.Transform.SetParent(body.Transform);
+        var other = scene.Box("Other", new Vector3(4f, 0f, 0f), Vector3.One);
+        var ray = new Ray(new Vector3(-2f, 0f, 0f), Vector3.UnitX);
+
+        Assert.True(Queries.Raycast(ray, out var plain, 100f));
+        Assert.Same(body, plain.Collider);
+        Assert.True(Queries.Raycast(ray, out var past, 100f, Queries.DefaultRaycastLayers, QueryTriggerInteraction.Ignore, body.Transform));
+        Assert.Same(other, past.Collider);
+        Assert.Equal(5.5f, past.Distance, 3);
+        Assert.True(Queries.SphereCast(ray, 0.1f, out var swept, 100f, Queries.DefaultRaycastLayers, QueryTriggerInteraction.Ignore, body.Transform));
+        Assert.Same(other, swept.Collider);
+        Assert.True(Queries.Raycast(ray, out var pastOther, 100f, Queries.DefaultRaycastLayers, QueryTriggerInteraction.Ignore, other.Transform));
+        Assert.Same(body, pastOther.Collider);
+        Assert.False(Queries.Raycast(ray, out _, 5f, Queries.DefaultRaycastLayers, QueryTriggerInteraction.Ignore, body.Transform));
+
+        // The next plain query ignores nothing again.
+        Assert.True(Queries.SphereCast(ray, 0.1f, out var again, 100f));
+        Assert.Same(body, again.Collider);
+    }
+
+    [Fact]
     public void QueriesHitTriggersWhenTurnedOnForTheHost()
     {
         using var scene = new PhysicsScene();

@@ -244,6 +244,47 @@ public sealed class MultiServerTests
             Assert.DoesNotContain(server.Lines, line => line.Contains("s3cret", StringComparison.Ordinal));
     }
 
+    // Each connection learns remote-call method names afresh: a client that learned some on one server and then
+    // follows a redirect to another must take the new server's first calls as names, not as numbers it knew before.
+    [RedisFact]
+    public void Remote_calls_keep_their_method_names_across_a_redirect_to_another_server()
+    {
+        using var redis = new RedisServerProcess();
+        using var serverA = new RoomServerProcess("--redis", redis.Endpoint, "--balance-margin", "100");
+        using var serverB = new RoomServerProcess("--redis", redis.Endpoint, "--balance-margin", "100");
+        using var rig = RoomRig.ClientsOnly();
+        var traveller = Connect(rig, serverA);
+        var callerA = Connect(rig, serverA);
+        var callerB = Connect(rig, serverB);
+        var calls = new List<string>();
+        traveller.RemoteCallReceived += call => calls.Add($"{call.Method} from {call.SenderActor}");
+
+        traveller.CreateRoom("near", new RoomOptions { MaxPlayers = 4 });
+        rig.StepUntil(() => traveller.InRoom, "the traveller makes a room on A");
+        callerA.JoinRoom("near");
+        rig.StepUntil(() => callerA.InRoom && traveller.CurrentRoom!.PlayerCount == 2, "a caller joins it");
+        callerA.RemoteCall(5, "RpcFirst", RpcTarget.Others, 0, [1]);
+        callerA.RemoteCall(5, "RpcSecond", RpcTarget.Others, 0, [2]);
+        callerA.RemoteCall(5, "RpcFirst", RpcTarget.Others, 0, [3]);
+        rig.StepUntil(() => calls.Count == 3, "the calls on A arrive");
+
+        callerB.CreateRoom("far", new RoomOptions { MaxPlayers = 4 });
+        rig.StepUntil(() => callerB.InRoom, "a room on B");
+        traveller.LeaveRoom();
+        rig.StepUntil(() => traveller.InLobby, "the traveller is back in A's lobby");
+        rig.StepUntil(() => Names(traveller).Contains("far"), "A lists B's room", DirectoryBound);
+        traveller.JoinRoom("far");
+        rig.StepUntil(() => traveller.InRoom && traveller.ServerEndPoint!.Port == serverB.Port, "the traveller follows the redirect to B");
+        rig.StepUntil(() => traveller.CurrentRoom!.PlayerCount == 2, "B's room has both");
+        callerB.RemoteCall(5, "RpcSecond", RpcTarget.Others, 0, [4]);
+        callerB.RemoteCall(5, "RpcFirst", RpcTarget.Others, 0, [5]);
+        callerB.RemoteCall(5, "RpcSecond", RpcTarget.Others, 0, [6]);
+        rig.StepUntil(() => calls.Count == 6, "the calls on B arrive");
+
+        Assert.Equal(["RpcFirst", "RpcSecond", "RpcFirst", "RpcSecond", "RpcFirst", "RpcSecond"], calls.Select(c => c.Split(' ')[0]));
+        Assert.Equal(0, traveller.MalformedMessages);
+    }
+
     private static RoomClient Connect(RoomRig rig, RoomServerProcess server)
     {
         var client = rig.AddClient();
