@@ -25,12 +25,13 @@ public sealed class Bot : Behaviour, IAnimationManager
     public const float WalkSpeed = 3f;
 
     /// <summary>Seconds after a player's spawn during which no bot starts reacting to them.</summary>
-    public const float SpawnGraceSeconds = 2.5f;
+    public const float SpawnGraceSeconds = 3f;
 
     private const float WeaponPitchRate = 40f;
     private const float BotAheadDistance = 1f;
     private const float KeyboardTurnRate = 100f;
     private const float StuckSeconds = 2f;
+    private const float StuckDistance = 0.5f;
 
     // How far from the middle of the enemy's chest the gun's line may pass for the bot to fire: a little wider than
     // the body, so the first shots of an aim that is still settling can go past.
@@ -47,9 +48,8 @@ public sealed class Bot : Behaviour, IAnimationManager
     private const float AimSettleSeconds = 0.6f;
 
     // Each shot's kick leaves the aim off by a little, as a person's hand would be.
-    private const float MinShotShakeDegrees = 1f;
-    private const float MaxShotShakeDegrees = 2.5f;
-    private const float StuckDistance = 0.5f;
+    private const float MinShotShakeDegrees = 1.5f;
+    private const float MaxShotShakeDegrees = 3f;
 
     // The template's origin is at the feet: looking and feeling ahead happen at chest height, above the floor.
     private static readonly Vector3 EyeOffset = new(0f, 1f, 0f);
@@ -101,8 +101,8 @@ public sealed class Bot : Behaviour, IAnimationManager
     /// <summary>The enemy chosen this frame, if any.</summary>
     public Player? TargetEnemy => targetEnemy;
 
-    /// <summary>How long the bot has been reacting to its current target (not counting the target's spawn grace), seconds.</summary>
-    public float TargetNoticedFor => targetNoticedFor;
+    /// <summary>The bot has had its reaction time on the current target, counted once the target's spawn grace is over.</summary>
+    public bool HasReacted => targetNoticedFor >= reactionSeconds;
 
     /// <summary>The aim's offset from the target this frame: yaw and pitch, degrees.</summary>
     public Vector2 AimError => aimError;
@@ -271,9 +271,6 @@ public sealed class Bot : Behaviour, IAnimationManager
         if (targetEnemy is not null && BotCanShoot && HasReacted && IsOnTarget(targetEnemy))
             Fire();
     }
-
-    /// <summary>The bot has had its reaction time on the current target, counted once the target's spawn grace is over.</summary>
-    public bool HasReacted => targetNoticedFor >= reactionSeconds;
 
     /// <summary>
     /// Whether the gun's line passes the target's chest: a bot pulls the trigger once its gun points at the enemy,

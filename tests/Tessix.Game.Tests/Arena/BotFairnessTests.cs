@@ -64,8 +64,9 @@ public sealed class BotFairnessTests(ITestOutputHelper output)
         var diedAt = frames * Rig.FrameSeconds;
 
         output.WriteLine($"{situation}: first hit {firstHitAt:0.00} s, dead {diedAt:0.00} s after the spawn");
-        Assert.True(firstHitAt >= 3f, $"{situation}: first hit after {firstHitAt:0.00} s, too soon after the spawn");
-        Assert.True(diedAt <= 10f, $"{situation}: a player standing in the open lived {diedAt:0.00} s");
+        // Time to look around and run for cover, or to shoot first; yet nobody survives long by standing in the open.
+        Assert.True(firstHitAt >= 3.5f, $"{situation}: first hit after {firstHitAt:0.00} s, too soon after the spawn");
+        Assert.True(diedAt <= 12f, $"{situation}: a player standing in the open lived {diedAt:0.00} s");
         Assert.Equal(1, bots[0].ArenaPlayer!.PlayerInfo.Kills);
     }
 
