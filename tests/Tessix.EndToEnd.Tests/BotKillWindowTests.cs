@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Tessix.Engine;
 using Tessix.Engine.Physics;
+using Tessix.Headset;
 using Tessix.Testing;
 using TessixLobby;
 using TessixLobby.Bots;
@@ -34,7 +35,7 @@ public sealed class BotKillWindowTests(ITestOutputHelper output)
     private const float TargetDistance = 7f;
     private const int MaxShots = 40;
 
-    // Right after a turn a click can fire nothing for a few frames; each click waits for the window to log it.
+    // Clicks during the cool-down after a shot fire nothing; each click waits for the window to log it.
     private const int MaxClicksPerShot = 40;
 
     // One move stays well inside the window, which puts the locked cursor back in its middle every frame.
@@ -84,8 +85,8 @@ public sealed class BotKillWindowTests(ITestOutputHelper output)
         var effects = In(master, () => shooter.GetComponent<PlayerShooting>()!);
         var seenImpacts = new HashSet<WeaponImpact>(Impacts(master));
         // Degrees of turn per pixel of motion, first as the desktop headset says, then as the shots show.
-        var yawPerPixel = TessixHeadsetDegreesPerPixel;
-        var elevationPerPixel = -TessixHeadsetDegreesPerPixel;
+        var yawPerPixel = DesktopHeadsetSource.MouseDegreesPerPixel;
+        var elevationPerPixel = -DesktopHeadsetSource.MouseDegreesPerPixel;
         // At first the body's yaw and the weapon's pitch as the window's player streams them (to within their
         // sync threshold): enough to turn the gun off the pillar it may face at its spawn and onto the open.
         (float Yaw, float Elevation)? aim = StreamedAim(master, shooter);
@@ -141,8 +142,8 @@ public sealed class BotKillWindowTests(ITestOutputHelper output)
 
     /// <summary>
     /// A click of the left button, until one fires a shot. The window logs the release of a trigger it has seen
-    /// held, shot or not, so each click is over once that is logged; a click in the first frames after a turn may
-    /// fire nothing, and a later one, with the head at rest, does.
+    /// held, shot or not, so each click is over once that is logged; a click within the gun's cool-down after the
+    /// last shot fires nothing, and a later one does.
     /// </summary>
     private static void PullTheTrigger(AppProcess app, Action keepRunning, Func<string> situation)
     {
@@ -175,8 +176,6 @@ public sealed class BotKillWindowTests(ITestOutputHelper output)
         var perPixel = turned / pixels;
         return MathF.Abs(perPixel) is >= 0.03f and <= 0.6f ? perPixel : estimate;
     }
-
-    private static float TessixHeadsetDegreesPerPixel => Tessix.Headset.DesktopHeadsetSource.MouseDegreesPerPixel;
 
     /// <summary>
     /// Every bot stops, and one of them moves to a spot in the open a few metres from the shooter,
