@@ -48,8 +48,8 @@ public sealed class Bot : Behaviour, IAnimationManager
     private const float AimSettleSeconds = 0.6f;
 
     // Each shot's kick leaves the aim off by a little, as a person's hand would be.
-    private const float MinShotShakeDegrees = 1.5f;
-    private const float MaxShotShakeDegrees = 3f;
+    private const float MinShotShakeDegrees = 2f;
+    private const float MaxShotShakeDegrees = 3.5f;
 
     // The template's origin is at the feet: looking and feeling ahead happen at chest height, above the floor.
     private static readonly Vector3 EyeOffset = new(0f, 1f, 0f);
