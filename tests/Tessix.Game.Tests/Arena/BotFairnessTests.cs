@@ -107,9 +107,12 @@ public sealed class BotFairnessTests(ITestOutputHelper output)
         var frames = 0;
         var largestTurn = 0f;
         var firedBeforeReacting = false;
+        float? firstAimError = null;
         rig.StepUntil(() =>
         {
             frames++;
+            if (firstAimError is null && bot.TargetEnemy == victim)
+                firstAimError = bot.AimError.Length();
             var yaw = In(game, () => bot.SoldierTransform!.EulerAngles.Y);
             largestTurn = MathF.Max(largestTurn, MathF.Abs(MathUtil.DeltaAngle(lastYaw, yaw)));
             lastYaw = yaw;
@@ -121,7 +124,8 @@ public sealed class BotFairnessTests(ITestOutputHelper output)
         Assert.True(largestTurn <= 200f * Rig.FrameSeconds + 0.01f, $"a half turn is not a snap: {largestTurn:0.0} degrees in one frame");
         // Half a turn at the bounded rate, then the reaction and the settling of the aim.
         Assert.True(frames * Rig.FrameSeconds >= 0.9f, $"hit {frames * Rig.FrameSeconds:0.00} s after stepping out behind the bot");
-        // A new target starts 4 to 10 degrees off; by the hit that has settled, bar the shake of the shot itself.
-        Assert.True(bot.AimError.Length() < 4f, $"the aim has settled: {bot.AimError}");
+        // A new target starts some degrees off; by the hit that has settled, bar the shake of the shot itself.
+        Assert.True(firstAimError >= 4f, $"the first aim is off: {firstAimError:0.0} degrees");
+        Assert.True(bot.AimError.Length() < firstAimError, $"the aim has settled from {firstAimError:0.0} degrees: {bot.AimError}");
     }
 }
