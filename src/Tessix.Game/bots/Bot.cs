@@ -24,14 +24,32 @@ public sealed class Bot : Behaviour, IAnimationManager
     public const float SightRange = 50f;
     public const float WalkSpeed = 3f;
 
+    /// <summary>Seconds after a player's spawn during which no bot starts reacting to them.</summary>
+    public const float SpawnGraceSeconds = 3f;
+
     private const float WeaponPitchRate = 40f;
     private const float BotAheadDistance = 1f;
     private const float KeyboardTurnRate = 100f;
     private const float StuckSeconds = 2f;
-
-    // How far from the middle of the enemy's chest the gun's line may pass for the bot to fire.
-    private const float AimTolerance = 0.3f;
     private const float StuckDistance = 0.5f;
+
+    // How far from the middle of the enemy's chest the gun's line may pass for the bot to fire: a little wider than
+    // the body, so the first shots of an aim that is still settling can go past.
+    private const float AimTolerance = 0.5f;
+
+    // A bot plays like a person, not like an aimbot: it needs a moment to react to an enemy that comes into view,
+    // turns at most so fast, and its aim starts off to one side and settles onto the target. Someone who has just
+    // (re)spawned is left alone for a moment to look around, though the bot may already turn toward them.
+    private const float MinReactionSeconds = 0.45f;
+    private const float MaxReactionSeconds = 0.8f;
+    private const float MaxTurnDegreesPerSecond = 200f;
+    private const float MinAimErrorDegrees = 4f;
+    private const float MaxAimErrorDegrees = 10f;
+    private const float AimSettleSeconds = 0.6f;
+
+    // Each shot's kick leaves the aim off by a little, as a person's hand would be.
+    private const float MinShotShakeDegrees = 2f;
+    private const float MaxShotShakeDegrees = 3.5f;
 
     // The template's origin is at the feet: looking and feeling ahead happen at chest height, above the floor.
     private static readonly Vector3 EyeOffset = new(0f, 1f, 0f);
@@ -54,6 +72,9 @@ public sealed class Bot : Behaviour, IAnimationManager
     private bool simulating;
     private Vector3 progressMark;
     private float stuckTime;
+    private float targetNoticedFor;
+    private float reactionSeconds;
+    private Vector2 aimError;
 
     /// <summary>The third-person body, turned toward where the bot looks.</summary>
     public Transform? SoldierTransform { get; set; }
@@ -77,6 +98,12 @@ public sealed class Bot : Behaviour, IAnimationManager
 
     /// <summary>The enemy chosen this frame, if any.</summary>
     public Player? TargetEnemy => targetEnemy;
+
+    /// <summary>The bot has had its reaction time on the current target, counted once the target's spawn grace is over.</summary>
+    public bool HasReacted => targetNoticedFor >= reactionSeconds;
+
+    /// <summary>The aim's offset from the target this frame: yaw and pitch, degrees.</summary>
+    public Vector2 AimError => aimError;
 
     /// <summary>The waypoint the bot walks to; none at a dead end.</summary>
     public Waypoint? Destination => destination;
@@ -239,7 +266,7 @@ public sealed class Bot : Behaviour, IAnimationManager
             return;
         GetWaypointInput();
         GetFireDirection();
-        if (targetEnemy is not null && BotCanShoot && IsOnTarget(targetEnemy))
+        if (targetEnemy is not null && BotCanShoot && HasReacted && IsOnTarget(targetEnemy))
             Fire();
     }
 
@@ -280,7 +307,7 @@ public sealed class Bot : Behaviour, IAnimationManager
 
     private void GetWaypointInput()
     {
-        targetEnemy = GetTargetEnemy();
+        Notice(GetTargetEnemy());
         waypointDirection = GetWalkDirection();
         var look = waypointDirection;
         if (targetEnemy is not null && SoldierTransform is not null)
@@ -290,10 +317,39 @@ public sealed class Bot : Behaviour, IAnimationManager
             var gun = RemoteWeaponTransform?.Position ?? SoldierTransform.Position;
             var toTarget = targetEnemy.Transform.Position - gun;
             toTarget.Y = 0f;
-            look = Normalized(toTarget);
+            look = Rotation.Rotate(Rotation.Euler(0f, AimError.X, 0f), Normalized(toTarget));
         }
         SetLookRotation(look);
         input = GetInputFromDirection(waypointDirection);
+    }
+
+    // A new target (or none) starts the reaction over with a fresh aim error; a target that has just spawned is
+    // tracked but not yet reacted to.
+    private void Notice(Player? enemy)
+    {
+        if (enemy != targetEnemy)
+        {
+            targetEnemy = enemy;
+            targetNoticedFor = 0f;
+            reactionSeconds = Host.Random.Range(MinReactionSeconds, MaxReactionSeconds);
+            aimError = RandomSide(Host.Random) * Host.Random.Range(MinAimErrorDegrees, MaxAimErrorDegrees);
+            return;
+        }
+        if (enemy is null)
+            return;
+        if (enemy.SecondsAlive < SpawnGraceSeconds)
+        {
+            targetNoticedFor = 0f;
+            return;
+        }
+        targetNoticedFor += Time.DeltaTime;
+        aimError *= MathF.Exp(-Time.DeltaTime / AimSettleSeconds);
+    }
+
+    private static Vector2 RandomSide(GameRandom random)
+    {
+        var side = random.InsideUnitCircle();
+        return side.LengthSquared() > 1e-6f ? Vector2.Normalize(side) : Vector2.UnitX;
     }
 
     /// <summary>
@@ -360,7 +416,9 @@ public sealed class Bot : Behaviour, IAnimationManager
     {
         if (player is { IsDead: true } || SoldierTransform is null || direction == Vector3.Zero)
             return;
-        SoldierTransform.Rotation = Rotation.Lerp(SoldierTransform.Rotation, Rotation.LookRotation(direction), Time.DeltaTime * RotationSmoothing);
+        var current = SoldierTransform.Rotation;
+        var smoothed = Rotation.Lerp(current, Rotation.LookRotation(direction), Time.DeltaTime * RotationSmoothing);
+        SoldierTransform.Rotation = Rotation.RotateTowards(current, smoothed, MaxTurnDegreesPerSecond * Time.DeltaTime);
     }
 
     private void GetFireDirection()
@@ -373,7 +431,7 @@ public sealed class Bot : Behaviour, IAnimationManager
             var p = SoldierTransform.InverseTransformPoint(targetEnemy.Transform.Position);
             // The elevation over the horizontal distance: a target still behind the turning body must not flip
             // the gun over the top (a pitch past 90 degrees reads back as a half turn of yaw and roll).
-            var pitch = -MathF.Atan2(p.Y, MathF.Sqrt(p.X * p.X + p.Z * p.Z)) * MathUtil.Rad2Deg;
+            var pitch = -MathF.Atan2(p.Y, MathF.Sqrt(p.X * p.X + p.Z * p.Z)) * MathUtil.Rad2Deg + AimError.Y;
             target = Rotation.Euler(pitch, 0f, 0f);
         }
         RemoteWeaponTransform.LocalRotation = Rotation.Lerp(RemoteWeaponTransform.LocalRotation, target, Time.DeltaTime * WeaponPitchRate);
@@ -388,8 +446,12 @@ public sealed class Bot : Behaviour, IAnimationManager
     // Pulls the trigger of the held weapon; the shooting component applies the bot's cool-down and the barrel test.
     private void Fire()
     {
-        if (playerShooting is { Enabled: true })
-            playerShooting.Fire();
+        if (playerShooting is not { Enabled: true })
+            return;
+        var before = playerShooting.EllapsedTime;
+        playerShooting.Fire();
+        if (playerShooting.EllapsedTime < before)
+            aimError += RandomSide(Host.Random) * Host.Random.Range(MinShotShakeDegrees, MaxShotShakeDegrees);
     }
 
     private RaycastHit? FirstHitPastSelf(Vector3 origin, Vector3 direction, float maxDistance)

@@ -29,6 +29,7 @@ public sealed partial class Player : Behaviour, IAnimationManager
     private NetworkView? networkView;
     private bool isDead;
     private bool isGameOver;
+    private float aliveSince;
     private SceneObject? vrPlatform;
     private OVRPlayerRoot? ovrPlayerRoot;
     private WeaponList? weaponList;
@@ -71,6 +72,9 @@ public sealed partial class Player : Behaviour, IAnimationManager
 
     public bool IsDead => isDead;
 
+    /// <summary>Seconds since the player last came (back) into play; zero while dead.</summary>
+    public float SecondsAlive => isDead ? 0f : Time.TimeSinceStart - aliveSince;
+
     public bool IsGameOver => isGameOver;
 
     public TessixArenaPlayer? ArenaPlayer => arenaPlayer;
@@ -94,6 +98,7 @@ public sealed partial class Player : Behaviour, IAnimationManager
         if (isGameOver)
             return;
         isDead = false;
+        aliveSince = Time.TimeSinceStart;
         OnToggleShared.Invoke(true);
         var local = IsLocal;
         if (local)

@@ -223,7 +223,10 @@ public sealed partial class PlayerShooting : Behaviour
         if (VRMain.FireDown())
             fireReleased = false;
         else if (!fireReleased && VRMain.Fire())
+        {
             fireReleased = true;
+            Log.Info("Trigger released");
+        }
     }
 
     private static Transform? Muzzle(Weapon weapon, bool remote) =>

@@ -199,12 +199,17 @@ public sealed class BotTests
         var facing = In(game, () => bot.SoldierTransform!.Forward);
         Assert.True(facing.X > 0.95f, $"the bot turned toward the enemy: {facing}");
 
-        rig.Steps(120);
-        var health = human.ArenaPlayer!.PlayerInfo.Health;
+        // Once the player's spawn grace is over the bot reacts, settles its aim and fires: within a few seconds.
+        var shotAt = () => human.ArenaPlayer!.PlayerInfo.Health < 100 || human.IsDead;
         if (canShoot)
-            Assert.True(health < 100 || human.IsDead, $"shot at: health {health}");
+        {
+            rig.StepUntil(shotAt, "the bot shoots the player", timeoutSeconds: 6);
+        }
         else
-            Assert.Equal(100, health);
+        {
+            rig.Steps(360);
+            Assert.Equal(100, human.ArenaPlayer!.PlayerInfo.Health);
+        }
     }
 
     /// <summary>Every player object of the match by a short name: "me" the first bot, "bot2".. the others, "human" the player.</summary>
