@@ -33,14 +33,15 @@ public sealed class PlayerLifeTests
             Assert.True(Weapons(own).ControllerActive, "the close button does nothing while dead");
         });
 
+        // The master times the respawn; it reaches the owner a transport delivery later, which runs on the wall clock.
         var frames = 1;
-        while (In(bob, () => own.IsDead) && frames < respawnFrames * 2)
+        while (In(alice, () => copy.IsDead) && frames < respawnFrames * 2)
         {
             rig.Step();
             frames++;
         }
-        Assert.InRange(frames, respawnFrames - 5, respawnFrames + 20);
-        rig.StepUntil(() => !In(alice, () => copy.IsDead), "the respawn reaches the other machine");
+        Assert.InRange(frames, respawnFrames - 5, respawnFrames + 5);
+        rig.StepUntil(() => !In(bob, () => own.IsDead), "the respawn reaches the player's own machine");
 
         var starts = In(alice, () => Model(alice).StartPositions.Select(t => t.Position).ToArray());
         var at = In(bob, () => own.Transform.Position);
