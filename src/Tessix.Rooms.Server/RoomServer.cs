@@ -9,17 +9,19 @@ using Tessix.Rooms.Protocol;
 namespace Tessix.Rooms.Server;
 
 /// <summary>
-/// The room server. A message is handled on the transport's receive thread the moment it arrives, and its sends are
-/// flushed at once: no hand-over to another thread. <see cref="Tick"/> does the housekeeping (connections opened and
-/// closed, the room list); call it from one thread, either yourself (tests step it between clients) or through
-/// <see cref="RunOnThread"/> (console and embedded use). Rooms, sessions and counters are touched only under
-/// <see cref="roomGate"/>, which the receive thread nearly always finds free.
+/// The room server. One thread does all of its work in passes: it reads every datagram that has come, handles each
+/// message at once (its sends wait in the transport's per-client queues), and then, at most every
+/// <see cref="RoomServerOptions.FlushInterval"/>, makes one transport pass that hands everything queued to the socket,
+/// as few datagrams per client as the queue allows. Between passes it sleeps on the socket. No room is ever touched by
+/// two threads, and nothing is handed from thread to thread. <see cref="Tick"/> is one pass that always flushes: call
+/// it yourself (tests step it between clients) or let <see cref="RunOnThread"/> run passes (console and embedded use).
+/// Rooms, sessions and counters are touched only under <see cref="roomGate"/>, which a pass holds.
 /// </summary>
 public sealed partial class RoomServer : IDisposable
 {
     private readonly RoomServerOptions options;
     private readonly ILogger logger;
-    private readonly NetManager net;
+    private readonly ServerTransport net;
     private readonly Listener listener;
     private readonly TransportGuardLayer guard;
     private readonly LogLimiter connectionRefusalLog = new(5);
@@ -32,8 +34,6 @@ public sealed partial class RoomServer : IDisposable
     private readonly PacketWriter rejection = new(256);
     private readonly object roomGate = new();
     private readonly ServerInbox inbox = new();
-    private readonly AutoResetEvent arrived = new(false);
-    private int wakePending;
     private int connectedCount;
     private readonly Dictionary<int, ClientSession> sessions = new();
 
@@ -49,10 +49,18 @@ public sealed partial class RoomServer : IDisposable
     private bool roomListDirty;
     private long lastRoomListTicks;
     private int nextConnectionId = 1;
-    // Gaps between tick ends in 1 ms buckets: ticks come every pause or sooner when woken, so up to a second.
+
+    // When each message handled since the last flush arrived, to time it to the socket.
+    private readonly List<long> unflushedArrivals = new(1024);
+    private bool sendsWaiting;
+    private long datagramsAtFlush;
+    private long lastFlushTicks;
+    // Gaps between flushing passes in 1 ms buckets, up to a second.
     private readonly long[] tickGaps = new long[1024];
     private readonly long[] addedLatency = new long[10_000];
     private long lastTickEnd;
+    private long reportedDatagramsIn;
+    private long reportedDatagramsOut;
     private long lastReportTicks;
     private long reportedIn;
     private long reportedOut;
@@ -83,7 +91,7 @@ public sealed partial class RoomServer : IDisposable
         logger = (loggerFactory ?? NullLoggerFactory.Instance).CreateLogger("Tessix.Rooms.Server");
         listener = new Listener(this);
         guard = new TransportGuardLayer(options.PacketLayer, options.Version);
-        net = new NetManager(listener, guard)
+        net = new ServerTransport(listener, guard)
         {
             AutoRecycle = false,
             ChannelsCount = WireConstants.ChannelsCount,
@@ -96,8 +104,8 @@ public sealed partial class RoomServer : IDisposable
             // Every relay takes a packet from the pool; too small a pool turns the relays into garbage and GC pauses.
             PacketPoolSize = options.PacketPoolSize,
 
-            // Events come straight from the network threads into the inbox, which wakes the tick: no polling delay.
-            UnsyncedEvents = true,
+            // A pass reads everything that waits, however much; sends are flushed once after it.
+            MaxPacketPerManualReceive = 0,
         };
     }
 
@@ -113,27 +121,37 @@ public sealed partial class RoomServer : IDisposable
     /// <summary>Binds the socket. Throws when the address or port cannot be bound.</summary>
     public void Start()
     {
-        if (!net.Start(options.Address, IPAddress.IPv6Any, options.Port))
+        if (!net.StartInManualMode(options.Address, IPAddress.IPv6Any, options.Port))
         {
             throw new SocketException((int)SocketError.AddressAlreadyInUse);
         }
+
+        // The transport's first pass counts its time from here.
+        lastFlushTicks = Stopwatch.GetTimestamp();
 
         logger.LogInformation("Room server listening on {Address}:{Port}, version \"{Version}\"",
             options.Address, Port, options.Version);
     }
 
-    /// <summary>Handles connections opened and closed, pushes a changed room list when it is due, then flushes.</summary>
-    public void Tick() => TickAndPause();
+    /// <summary>
+    /// One pass that always flushes: reads and handles what has come, opens and closes connections, pushes a changed room
+    /// list when it is due, and hands every send to the socket.
+    /// </summary>
+    public void Tick() => Pass(flushAlways: true);
 
-    /// <summary>One tick; returns how long the tick thread may sleep before the next unless woken.</summary>
-    private TimeSpan TickAndPause()
+    /// <summary>
+    /// One pass; returns how long the server's thread may sleep on the socket before the next. It flushes when sends or
+    /// acknowledgements have waited <see cref="RoomServerOptions.FlushInterval"/>, and at least every
+    /// <see cref="TransportUpdateInterval"/> for the transport's own pings, resends and time-outs.
+    /// </summary>
+    private TimeSpan Pass(bool flushAlways)
     {
-        var start = Stopwatch.GetTimestamp();
-        Volatile.Write(ref wakePending, 0);
         lock (roomGate)
         {
-            Stats.DroppedDatagrams = guard.Dropped;
+            // Reads every datagram that waits; each message is handled as it is read (see Receive).
+            net.PollEvents();
             HandleConnectionEvents();
+            Stats.DroppedDatagrams = guard.Dropped;
             var now = Stopwatch.GetTimestamp();
             var due = lastRoomListTicks + (long)(options.RoomListInterval.TotalSeconds * ticksPerSecond);
             if (roomListDirty && now >= due)
@@ -141,13 +159,46 @@ public sealed partial class RoomServer : IDisposable
                 PushRoomList();
             }
 
-            // Without this LiteNetLib sends on its own 15 ms update, which would add up to that much to every send.
-            net.TriggerUpdate();
-            RecordTick(start);
-            return roomListDirty && due > now
-                ? TimeSpan.FromSeconds(Math.Min((due - now) / ticksPerSecond, options.TickInterval.TotalSeconds))
-                : options.TickInterval;
+            // Acknowledgements for what came in go out in the pass too, so anything read counts as waiting.
+            var waiting = sendsWaiting || guard.Received != datagramsAtFlush;
+            var sinceFlush = now - lastFlushTicks;
+            var flushAfter = (long)(options.FlushInterval.TotalSeconds * ticksPerSecond);
+            var updateAfter = (long)(TransportUpdateInterval.TotalSeconds * ticksPerSecond);
+            if (flushAlways || (waiting && sinceFlush >= flushAfter) || sinceFlush >= updateAfter)
+            {
+                Flush(now);
+
+                // The transport's pass may have timed a client out; its room hears it leave now.
+                HandleConnectionEvents();
+                waiting = false;
+                sinceFlush = 0;
+            }
+
+            var untilFlush = (waiting ? flushAfter : updateAfter) - sinceFlush;
+            var untilList = roomListDirty ? due - now : long.MaxValue;
+            var pause = Math.Min(untilFlush, untilList) / ticksPerSecond;
+            return TimeSpan.FromSeconds(Math.Clamp(pause, 0, options.TickInterval.TotalSeconds));
         }
+    }
+
+    /// <summary>How often the transport needs a pass even when nothing is sent: pings, resends and time-outs.</summary>
+    internal static TimeSpan TransportUpdateInterval { get; } = TimeSpan.FromMilliseconds(15);
+
+    /// <summary>The transport's pass over every client: merges and sends what waits, then times each message to here.</summary>
+    private void Flush(long start)
+    {
+        net.ManualUpdate((float)((start - lastFlushTicks) * 1000.0 / ticksPerSecond));
+        sendsWaiting = false;
+        datagramsAtFlush = guard.Received;
+        var flushed = Stopwatch.GetTimestamp();
+        lastFlushTicks = flushed;
+        foreach (var arrived in unflushedArrivals)
+        {
+            addedLatency[(int)Math.Min(addedLatency.Length - 1, (flushed - arrived) * 100_000 / Stopwatch.Frequency)]++;
+        }
+
+        unflushedArrivals.Clear();
+        RecordTick(start);
     }
 
     private void HandleConnectionEvents()
@@ -170,37 +221,31 @@ public sealed partial class RoomServer : IDisposable
         }
     }
 
-    /// <summary>On the receive thread: handles one message and flushes what it sent, timing it from arrival to flush.</summary>
+    /// <summary>Inside a pass, as the transport reads each message: handles it; its sends go out with the pass's flush.</summary>
     private void Receive(NetPeer peer, NetPacketReader reader, DeliveryMethod delivery)
     {
-        var arrived = Stopwatch.GetTimestamp();
+        unflushedArrivals.Add(Stopwatch.GetTimestamp());
         var length = reader.AvailableBytes;
         try
         {
-            lock (roomGate)
+            // The peer's connection may still wait in the queue: it was read in this pass just before.
+            HandleConnectionEvents();
+            if (length > BoundFor(delivery))
             {
-                // The peer's connection may still wait in the queue: it came on this thread just before.
-                HandleConnectionEvents();
-                if (length > BoundFor(delivery))
-                {
-                    OnOversized(peer, length, delivery);
-                }
-                else
-                {
-                    OnReceive(peer, reader.RawData.AsSpan(reader.Position, length), delivery);
-                }
-
-                // A peer dropped during the sends is reported from inside them: its room hears it leave now.
-                HandleConnectionEvents();
-                net.TriggerUpdate();
-                var flushed = Stopwatch.GetTimestamp();
-                addedLatency[(int)Math.Min(addedLatency.Length - 1, (flushed - arrived) * 100_000 / Stopwatch.Frequency)]++;
+                OnOversized(peer, length, delivery);
             }
+            else
+            {
+                OnReceive(peer, reader.RawData.AsSpan(reader.Position, length), delivery);
+            }
+
+            // A peer dropped during the sends is reported from inside them: its room hears it leave now.
+            HandleConnectionEvents();
         }
         catch (Exception e)
         {
-            // Whatever fails here (a connection event, most likely), the receive thread goes on serving the others.
-            logger.LogError(e, "Room server failed on the receive thread");
+            // Whatever fails here (a connection event, most likely), the pass goes on serving the others.
+            logger.LogError(e, "Room server failed while handling a message");
         }
         finally
         {
@@ -224,8 +269,9 @@ public sealed partial class RoomServer : IDisposable
     }
 
     /// <summary>
-    /// Every ten seconds while traffic flows, logs the gaps between ticks and the added latency of each message (from
-    /// its hand-over by the transport's receive thread to the flush once it is handled).
+    /// Every ten seconds while traffic flows, logs the gaps between flushing passes, the added latency of each message
+    /// (from the moment the pass read it to the moment the pass had handed its sends to the socket) and the datagrams
+    /// that went each way.
     /// </summary>
     private void RecordTick(long start)
     {
@@ -256,16 +302,20 @@ public sealed partial class RoomServer : IDisposable
         var messagesOut = Stats.MessagesSent - reportedOut;
         reportedIn = Stats.MessagesReceived;
         reportedOut = Stats.MessagesSent;
+        var datagramsIn = guard.Received - reportedDatagramsIn;
+        var datagramsOut = guard.Sent - reportedDatagramsOut;
+        reportedDatagramsIn = guard.Received;
+        reportedDatagramsOut = guard.Sent;
         var allocatedBefore = reportedAllocated;
         reportedAllocated = GC.GetTotalAllocatedBytes();
         if (messagesIn > 0)
         {
             logger.LogInformation(
-                "Tick stats: {Ticks} ticks, gap between tick ends p50 {P50:F1} ms, p99 {P99:F1} ms; added latency (arrival to flush) p50 {L50:F2} ms, p99 {L99:F2} ms, max {LMax:F2} ms; {In} messages in, {Out} out; {Rooms} rooms, {Clients} clients; managed heap {Heap:F1} MiB, allocated {Allocated:F1} MiB, collections {Gen0}/{Gen1}/{Gen2}, paused {Paused:F0} ms in all",
+                "Tick stats: {Ticks} ticks, gap between tick ends p50 {P50:F1} ms, p99 {P99:F1} ms; added latency (arrival to flush) p50 {L50:F2} ms, p99 {L99:F2} ms, max {LMax:F2} ms; {In} messages in, {Out} out; {DatagramsIn} datagrams in, {DatagramsOut} out; {Rooms} rooms, {Clients} clients; managed heap {Heap:F1} MiB, allocated {Allocated:F1} MiB, collections {Gen0}/{Gen1}/{Gen2}, paused {Paused:F0} ms in all",
                 total, Percentile(tickGaps, total, 0.5, 1.0), Percentile(tickGaps, total, 0.99, 1.0),
                 Percentile(addedLatency, arrivals, 0.5, 100.0), Percentile(addedLatency, arrivals, 0.99, 100.0),
                 Percentile(addedLatency, arrivals, 1.0, 100.0),
-                messagesIn, messagesOut, rooms.Count, sessions.Count, GC.GetTotalMemory(false) / 1048576.0,
+                messagesIn, messagesOut, datagramsIn, datagramsOut, rooms.Count, sessions.Count, GC.GetTotalMemory(false) / 1048576.0,
                 (reportedAllocated - allocatedBefore) / 1048576.0, GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2), GC.GetTotalPauseDuration().TotalMilliseconds);
         }
 
@@ -289,7 +339,7 @@ public sealed partial class RoomServer : IDisposable
         return buckets.Length / perMs;
     }
 
-    /// <summary>Starts the socket if needed and ticks on a thread of its own until <see cref="Stop"/>.</summary>
+    /// <summary>Starts the socket if needed and runs passes on a thread of its own until <see cref="Stop"/>.</summary>
     public void RunOnThread()
     {
         if (!net.IsRunning)
@@ -314,49 +364,43 @@ public sealed partial class RoomServer : IDisposable
         thread = null;
         if (net.IsRunning)
         {
-            net.DisconnectAll();
-            net.TriggerUpdate();
+            lock (roomGate)
+            {
+                net.DisconnectAll();
+                net.ManualUpdate(0);
+            }
+
             net.Stop();
             logger.LogInformation("Room server stopped");
         }
     }
 
-    public void Dispose()
-    {
-        Stop();
-        arrived.Dispose();
-    }
+    public void Dispose() => Stop();
 
     private void Loop()
     {
-        var longest = options.TickInterval > TimeSpan.Zero ? options.TickInterval : TimeSpan.FromMilliseconds(1);
         while (running)
         {
-            var pause = longest;
+            var pause = TimeSpan.FromMilliseconds(1);
             try
             {
-                pause = TickAndPause();
+                pause = Pass(flushAlways: false);
             }
             catch (Exception e)
             {
-                // A fault in one tick must not take the rooms of everyone else down with it.
-                logger.LogError(e, "Room server tick failed");
+                // A fault in one pass must not take the rooms of everyone else down with it.
+                logger.LogError(e, "Room server pass failed");
             }
 
-            // Sleeps until a connection opens or closes, the room list changes, or the pause ends.
-            arrived.WaitOne(pause > TimeSpan.Zero ? pause : TimeSpan.FromMilliseconds(1));
+            // Sleeps until a datagram comes or the next flush, transport update or room list is due.
+            if (pause > TimeSpan.Zero)
+            {
+                net.WaitForDatagram(pause);
+            }
         }
     }
 
-    private void Wake()
-    {
-        if (Interlocked.Exchange(ref wakePending, 1) == 0)
-        {
-            arrived.Set();
-        }
-    }
-
-    // On a network thread: decided at once from the request alone, so nothing here touches the rooms.
+    // Inside a pass, as the transport reads the request: decided at once from the request alone, so nothing here touches the rooms.
     private void OnConnectionRequest(ConnectionRequest request)
     {
         var data = request.Data;
@@ -629,6 +673,7 @@ public sealed partial class RoomServer : IDisposable
         try
         {
             session.Peer.Send(bytes, 0, length, delivery);
+            sendsWaiting = true;
             Stats.MessagesSent++;
             if (delivery is DeliveryMethod.ReliableOrdered or DeliveryMethod.ReliableUnordered)
             {
@@ -678,7 +723,10 @@ public sealed partial class RoomServer : IDisposable
         }
     }
 
-    /// <summary>Runs on the transport's threads: messages are handled where they arrive, connection events are queued.</summary>
+    /// <summary>
+    /// Called by the transport inside a pass: messages are handled as they are read; connection events are queued, since
+    /// the transport may report a close from inside a send the server is making.
+    /// </summary>
     private sealed class Listener : INetEventListener
     {
         private readonly RoomServer server;
@@ -690,17 +738,10 @@ public sealed partial class RoomServer : IDisposable
 
         public void OnConnectionRequest(ConnectionRequest request) => server.OnConnectionRequest(request);
 
-        public void OnPeerConnected(NetPeer peer)
-        {
-            server.inbox.AddConnected(peer);
-            server.Wake();
-        }
+        public void OnPeerConnected(NetPeer peer) => server.inbox.AddConnected(peer);
 
-        public void OnPeerDisconnected(NetPeer peer, DisconnectInfo disconnectInfo)
-        {
+        public void OnPeerDisconnected(NetPeer peer, DisconnectInfo disconnectInfo) =>
             server.inbox.AddDisconnected(peer, disconnectInfo.Reason);
-            server.Wake();
-        }
 
         public void OnNetworkError(IPEndPoint endPoint, SocketError socketError) =>
             server.logger.LogWarning("Network error from {EndPoint}: {Error}", endPoint, socketError);

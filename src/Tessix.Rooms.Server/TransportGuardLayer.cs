@@ -10,7 +10,7 @@ namespace Tessix.Rooms.Server;
 /// Checks each datagram before the transport parses it and drops what no room client sends: packet kinds a client
 /// never sends, connect requests that are not shaped as ours, reliable packets or acknowledgements on a channel we
 /// never use, and reliable packets from an address whose connect request was refused (the transport's receive
-/// thread throws on those). Runs on the transport's receive thread.
+/// path throws on those). Counts the datagrams each way. Runs inside the server's passes, on its one thread.
 /// </summary>
 internal sealed class TransportGuardLayer : PacketLayerBase
 {
@@ -43,6 +43,12 @@ internal sealed class TransportGuardLayer : PacketLayerBase
     /// <summary>Datagrams dropped before the transport saw them.</summary>
     public long Dropped => Interlocked.Read(ref dropped);
 
+    /// <summary>Datagrams read from the socket, dropped ones included.</summary>
+    public long Received { get; private set; }
+
+    /// <summary>Datagrams handed to the socket.</summary>
+    public long Sent { get; private set; }
+
     /// <summary>A connect request from <paramref name="endPoint"/> was refused: reliable packets from it are dropped.</summary>
     public void Refused(IPEndPoint endPoint)
     {
@@ -72,6 +78,7 @@ internal sealed class TransportGuardLayer : PacketLayerBase
     public override void ProcessInboundPacket(ref IPEndPoint endPoint, ref byte[] data, ref int length)
     {
         inner?.ProcessInboundPacket(ref endPoint, ref data, ref length);
+        Received++;
         if (length > 0 && (!IsPlausible(data.AsSpan(0, length), version) || (NeedsConnection(data[0]) && !refused.IsEmpty && refused.ContainsKey(endPoint))))
         {
             length = 0;
@@ -79,8 +86,11 @@ internal sealed class TransportGuardLayer : PacketLayerBase
         }
     }
 
-    public override void ProcessOutBoundPacket(ref IPEndPoint endPoint, ref byte[] data, ref int offset, ref int length) =>
+    public override void ProcessOutBoundPacket(ref IPEndPoint endPoint, ref byte[] data, ref int offset, ref int length)
+    {
+        Sent++;
         inner?.ProcessOutBoundPacket(ref endPoint, ref data, ref offset, ref length);
+    }
 
     /// <summary>Reliable packets, acknowledgements and merged packets (which may hold them) belong to a connection.</summary>
     internal static bool NeedsConnection(byte first) =>
