@@ -178,6 +178,7 @@ foreach (var (p, own) in probeOwn)
 
 var bytesBefore = clients.Sum(c => c.Client.BytesReceived);
 var packetsBefore = clients.Sum(c => c.Client.PacketsReceived);
+var sentPacketsBefore = clients.Sum(c => c.Client.PacketsSent);
 var streamsBefore = clients.Sum(c => c.StreamsReceived);
 var cpuBefore = server.CpuSeconds();
 var wall = Stopwatch.StartNew();
@@ -188,6 +189,7 @@ var cpu = server.CpuSeconds() - cpuBefore;
 var rss = server.ResidentBytes();
 var bytes = clients.Sum(c => c.Client.BytesReceived) - bytesBefore;
 var packets = clients.Sum(c => c.Client.PacketsReceived) - packetsBefore;
+var sentPackets = clients.Sum(c => c.Client.PacketsSent) - sentPacketsBefore;
 var streams = clients.Sum(c => c.StreamsReceived) - streamsBefore;
 Volatile.Write(ref running, false);
 foreach (var w in workers)
@@ -213,6 +215,7 @@ Console.WriteLine($"server memory                     : {rss / 1048576.0:F1} MiB
 Console.WriteLine($"latency, probes (end to end)      : p50 {probeHistogram.PercentileMs(0.5):F2} ms, p99 {probeHistogram.PercentileMs(0.99):F2} ms ({probeHistogram.Count} samples)");
 Console.WriteLine($"latency, all clients (end to end) : p50 {all.PercentileMs(0.5):F2} ms, p99 {all.PercentileMs(0.99):F2} ms ({all.Count} samples)");
 Console.WriteLine($"downstream per client             : {perClientBytes * 8 / 1000:F1} kbit/s UDP payload, {(perClientBytes + perClientPackets * 28) * 8 / 1000:F1} kbit/s with IPv4+UDP headers ({perClientPackets:F0} datagrams/s)");
+Console.WriteLine($"upstream per client               : {sentPackets / seconds / total:F1} datagrams/s");
 
 foreach (var c in clients)
 {

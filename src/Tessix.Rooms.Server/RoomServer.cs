@@ -55,6 +55,8 @@ public sealed partial class RoomServer : IDisposable
     private bool sendsWaiting;
     private long datagramsAtFlush;
     private long lastFlushTicks;
+    // When the transport's clock was last moved on: its pings, resends and time-outs count the time between passes.
+    private long lastUpdateTicks;
     // Gaps between flushing passes in 1 ms buckets, up to a second.
     private readonly long[] tickGaps = new long[1024];
     private readonly long[] addedLatency = new long[10_000];
@@ -104,8 +106,8 @@ public sealed partial class RoomServer : IDisposable
             // Every relay takes a packet from the pool; too small a pool turns the relays into garbage and GC pauses.
             PacketPoolSize = options.PacketPoolSize,
 
-            // A pass reads everything that waits, however much; sends are flushed once after it.
-            MaxPacketPerManualReceive = 0,
+            // A pass reads in batches, so it can stop reading when the flush is due.
+            MaxPacketPerManualReceive = ReadBatch,
         };
     }
 
@@ -127,7 +129,7 @@ public sealed partial class RoomServer : IDisposable
         }
 
         // The transport's first pass counts its time from here.
-        lastFlushTicks = Stopwatch.GetTimestamp();
+        lastFlushTicks = lastUpdateTicks = Stopwatch.GetTimestamp();
 
         logger.LogInformation("Room server listening on {Address}:{Port}, version \"{Version}\"",
             options.Address, Port, options.Version);
@@ -148,11 +150,24 @@ public sealed partial class RoomServer : IDisposable
     {
         lock (roomGate)
         {
-            // Reads every datagram that waits; each message is handled as it is read (see Receive).
-            net.PollEvents();
-            HandleConnectionEvents();
+            // Reads what waits, a batch at a time, until the socket is empty or the flush is due; each message is
+            // handled as it is read (see Receive). A flood never holds the sends back for longer than that.
+            var flushAfter = (long)(options.FlushInterval.TotalSeconds * ticksPerSecond);
+            long now;
+            do
+            {
+                var before = guard.Received;
+                net.PollEvents();
+                HandleConnectionEvents();
+                now = Stopwatch.GetTimestamp();
+                if (guard.Received - before < ReadBatch)
+                {
+                    break;
+                }
+            }
+            while (now - lastFlushTicks < flushAfter);
+
             Stats.DroppedDatagrams = guard.Dropped;
-            var now = Stopwatch.GetTimestamp();
             var due = lastRoomListTicks + (long)(options.RoomListInterval.TotalSeconds * ticksPerSecond);
             if (roomListDirty && now >= due)
             {
@@ -162,7 +177,6 @@ public sealed partial class RoomServer : IDisposable
             // Acknowledgements for what came in go out in the pass too, so anything read counts as waiting.
             var waiting = sendsWaiting || guard.Received != datagramsAtFlush;
             var sinceFlush = now - lastFlushTicks;
-            var flushAfter = (long)(options.FlushInterval.TotalSeconds * ticksPerSecond);
             var updateAfter = (long)(TransportUpdateInterval.TotalSeconds * ticksPerSecond);
             if (flushAlways || (waiting && sinceFlush >= flushAfter) || sinceFlush >= updateAfter)
             {
@@ -181,13 +195,17 @@ public sealed partial class RoomServer : IDisposable
         }
     }
 
+    /// <summary>Datagrams read from the socket at a time within a pass.</summary>
+    private const int ReadBatch = 64;
+
     /// <summary>How often the transport needs a pass even when nothing is sent: pings, resends and time-outs.</summary>
     internal static TimeSpan TransportUpdateInterval { get; } = TimeSpan.FromMilliseconds(15);
 
     /// <summary>The transport's pass over every client: merges and sends what waits, then times each message to here.</summary>
     private void Flush(long start)
     {
-        net.ManualUpdate((float)((start - lastFlushTicks) * 1000.0 / ticksPerSecond));
+        net.ManualUpdate((float)((start - lastUpdateTicks) * 1000.0 / ticksPerSecond));
+        lastUpdateTicks = start;
         sendsWaiting = false;
         datagramsAtFlush = guard.Received;
         var flushed = Stopwatch.GetTimestamp();
