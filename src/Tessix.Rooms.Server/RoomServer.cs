@@ -150,22 +150,24 @@ public sealed partial class RoomServer : IDisposable
     {
         lock (roomGate)
         {
-            // Reads what waits, a batch at a time, until the socket is empty or the flush is due; each message is
-            // handled as it is read (see Receive). A flood never holds the sends back for longer than that.
+            // Reads what waits, a batch at a time, until the socket is empty; each message is handled as it is read
+            // (see Receive). On its own thread a pass stops reading once the flush is due and it has read for half an
+            // interval, so a flood never holds the sends back for long; a stepped tick reads everything.
             var flushAfter = (long)(options.FlushInterval.TotalSeconds * ticksPerSecond);
+            var readStart = Stopwatch.GetTimestamp();
             long now;
-            do
+            while (true)
             {
                 var before = guard.Received;
                 net.PollEvents();
                 HandleConnectionEvents();
                 now = Stopwatch.GetTimestamp();
-                if (guard.Received - before < ReadBatch)
+                if (guard.Received - before < ReadBatch
+                    || (!flushAlways && now - lastFlushTicks >= flushAfter && now - readStart >= flushAfter / 2))
                 {
                     break;
                 }
             }
-            while (now - lastFlushTicks < flushAfter);
 
             Stats.DroppedDatagrams = guard.Dropped;
             var due = lastRoomListTicks + (long)(options.RoomListInterval.TotalSeconds * ticksPerSecond);
