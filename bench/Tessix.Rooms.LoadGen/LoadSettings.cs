@@ -26,9 +26,6 @@ internal sealed record LoadSettings
 
     public int ServerTickMs { get; init; } = 100;
 
-    /// <summary>The server's longest wait from handling a message to handing its sends to the socket; its own default unless given.</summary>
-    public int? ServerFlushMicros { get; init; }
-
     /// <summary>A nice value for the server's threads (negative: ahead of the load generator and whatever else runs here).</summary>
     public int? ServerNice { get; init; }
 
@@ -50,7 +47,6 @@ internal sealed record LoadSettings
                 "--probes" => s with { ProbeRooms = Int(v) },
                 "--server-dll" => s with { ServerDll = v },
                 "--tick-ms" => s with { ServerTickMs = Int(v) },
-                "--flush-us" => s with { ServerFlushMicros = Int(v) },
                 "--server-nice" => s with { ServerNice = Int(v) },
                 _ => throw new ArgumentException($"unknown option {args[i]}"),
             };

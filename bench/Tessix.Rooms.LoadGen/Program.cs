@@ -12,7 +12,7 @@ var total = settings.Rooms * settings.PlayersPerRoom;
 Console.WriteLine($"Rooms {settings.Rooms} x {settings.PlayersPerRoom} = {total} participants, {settings.StreamsPerSecond} streams/s and " +
     $"{settings.RemoteCallsPerSecond} remote calls/s each, {settings.Threads} load threads, {settings.ProbeRooms} probe rooms, server tick {settings.ServerTickMs} ms");
 
-using var server = new ServerProcess(dll, total + settings.ProbeRooms * 2 + 100, settings.Rooms + settings.ProbeRooms + 10, settings.ServerTickMs, settings.ServerFlushMicros);
+using var server = new ServerProcess(dll, total + settings.ProbeRooms * 2 + 100, settings.Rooms + settings.ProbeRooms + 10, settings.ServerTickMs);
 var port = server.WaitForPort();
 if (settings.ServerNice is { } nice)
 {

@@ -10,7 +10,7 @@ internal sealed partial class ServerProcess : IDisposable
     private readonly Process process;
     private readonly TaskCompletionSource<int> port = new();
 
-    public ServerProcess(string dll, int maxConnections, int maxRooms, int tickMs, int? flushMicros)
+    public ServerProcess(string dll, int maxConnections, int maxRooms, int tickMs)
     {
         var info = new ProcessStartInfo("dotnet")
         {
@@ -29,12 +29,6 @@ internal sealed partial class ServerProcess : IDisposable
         })
         {
             info.ArgumentList.Add(arg);
-        }
-
-        if (flushMicros is { } micros)
-        {
-            info.ArgumentList.Add("--flush-us");
-            info.ArgumentList.Add(micros.ToString(CultureInfo.InvariantCulture));
         }
 
         process = Process.Start(info) ?? throw new InvalidOperationException("cannot start the server");

@@ -330,8 +330,15 @@ public sealed partial class RoomServer
         SendWritten(session, DeliveryMethod.ReliableOrdered);
     }
 
-    /// <summary>The lobby hears of the change in the first pass once the room list interval has passed since the last push.</summary>
-    private void MarkRoomListDirty() => roomListDirty = true;
+    /// <summary>The lobby hears of the change on the next tick that is due; wakes the tick thread to count from now.</summary>
+    private void MarkRoomListDirty()
+    {
+        if (!roomListDirty)
+        {
+            roomListDirty = true;
+            Wake();
+        }
+    }
 
     private void PushRoomList()
     {

@@ -9,19 +9,17 @@ using Tessix.Rooms.Protocol;
 namespace Tessix.Rooms.Server;
 
 /// <summary>
-/// The room server. One thread does all of its work in passes: it reads every datagram that has come, handles each
-/// message at once (its sends wait in the transport's per-client queues), and then, at most every
-/// <see cref="RoomServerOptions.FlushInterval"/>, makes one transport pass that hands everything queued to the socket,
-/// as few datagrams per client as the queue allows. Between passes it sleeps on the socket. No room is ever touched by
-/// two threads, and nothing is handed from thread to thread. <see cref="Tick"/> is one pass that always flushes: call
-/// it yourself (tests step it between clients) or let <see cref="RunOnThread"/> run passes (console and embedded use).
-/// Rooms, sessions and counters are touched only under <see cref="roomGate"/>, which a pass holds.
+/// The room server. A message is handled on the transport's receive thread the moment it arrives, and its sends are
+/// flushed at once: no hand-over to another thread. <see cref="Tick"/> does the housekeeping (connections opened and
+/// closed, the room list); call it from one thread, either yourself (tests step it between clients) or through
+/// <see cref="RunOnThread"/> (console and embedded use). Rooms, sessions and counters are touched only under
+/// <see cref="roomGate"/>, which the receive thread nearly always finds free.
 /// </summary>
 public sealed partial class RoomServer : IDisposable
 {
     private readonly RoomServerOptions options;
     private readonly ILogger logger;
-    private readonly ServerTransport net;
+    private readonly NetManager net;
     private readonly Listener listener;
     private readonly TransportGuardLayer guard;
     private readonly LogLimiter connectionRefusalLog = new(5);
@@ -34,6 +32,8 @@ public sealed partial class RoomServer : IDisposable
     private readonly PacketWriter rejection = new(256);
     private readonly object roomGate = new();
     private readonly ServerInbox inbox = new();
+    private readonly AutoResetEvent arrived = new(false);
+    private int wakePending;
     private int connectedCount;
     private readonly Dictionary<int, ClientSession> sessions = new();
 
@@ -49,24 +49,16 @@ public sealed partial class RoomServer : IDisposable
     private bool roomListDirty;
     private long lastRoomListTicks;
     private int nextConnectionId = 1;
-
-    // When each message handled since the last flush arrived, to time it to the socket.
-    private readonly List<long> unflushedArrivals = new(1024);
-    private bool sendsWaiting;
-    private long datagramsAtFlush;
-    private long lastFlushTicks;
-    // When the transport's clock was last moved on: its pings, resends and time-outs count the time between passes.
-    private long lastUpdateTicks;
-    // Gaps between flushing passes in 1 ms buckets, up to a second.
+    // Gaps between tick ends in 1 ms buckets: ticks come every pause or sooner when woken, so up to a second.
     private readonly long[] tickGaps = new long[1024];
     private readonly long[] addedLatency = new long[10_000];
     private long lastTickEnd;
-    private long reportedDatagramsIn;
-    private long reportedDatagramsOut;
     private long lastReportTicks;
     private long reportedIn;
     private long reportedOut;
     private long reportedAllocated;
+    private long reportedDatagramsIn;
+    private long reportedDatagramsOut;
 
     public RoomServer(RoomServerOptions options, ILoggerFactory? loggerFactory = null)
     {
@@ -93,7 +85,7 @@ public sealed partial class RoomServer : IDisposable
         logger = (loggerFactory ?? NullLoggerFactory.Instance).CreateLogger("Tessix.Rooms.Server");
         listener = new Listener(this);
         guard = new TransportGuardLayer(options.PacketLayer, options.Version);
-        net = new ServerTransport(listener, guard)
+        net = new NetManager(listener, guard)
         {
             AutoRecycle = false,
             ChannelsCount = WireConstants.ChannelsCount,
@@ -106,8 +98,8 @@ public sealed partial class RoomServer : IDisposable
             // Every relay takes a packet from the pool; too small a pool turns the relays into garbage and GC pauses.
             PacketPoolSize = options.PacketPoolSize,
 
-            // A pass reads in batches, so it can stop reading when the flush is due.
-            MaxPacketPerManualReceive = ReadBatch,
+            // Events come straight from the network threads into the inbox, which wakes the tick: no polling delay.
+            UnsyncedEvents = true,
         };
     }
 
@@ -123,102 +115,41 @@ public sealed partial class RoomServer : IDisposable
     /// <summary>Binds the socket. Throws when the address or port cannot be bound.</summary>
     public void Start()
     {
-        if (!net.StartInManualMode(options.Address, IPAddress.IPv6Any, options.Port))
+        if (!net.Start(options.Address, IPAddress.IPv6Any, options.Port))
         {
             throw new SocketException((int)SocketError.AddressAlreadyInUse);
         }
-
-        // The transport's first pass counts its time from here.
-        lastFlushTicks = lastUpdateTicks = Stopwatch.GetTimestamp();
 
         logger.LogInformation("Room server listening on {Address}:{Port}, version \"{Version}\"",
             options.Address, Port, options.Version);
     }
 
-    /// <summary>
-    /// One pass that always flushes: reads and handles what has come, opens and closes connections, pushes a changed room
-    /// list when it is due, and hands every send to the socket.
-    /// </summary>
-    public void Tick() => Pass(flushAlways: true);
+    /// <summary>Handles connections opened and closed, pushes a changed room list when it is due, then flushes.</summary>
+    public void Tick() => TickAndPause();
 
-    /// <summary>
-    /// One pass; returns how long the server's thread may sleep on the socket before the next. It flushes when sends or
-    /// acknowledgements have waited <see cref="RoomServerOptions.FlushInterval"/>, and at least every
-    /// <see cref="TransportUpdateInterval"/> for the transport's own pings, resends and time-outs.
-    /// </summary>
-    private TimeSpan Pass(bool flushAlways)
+    /// <summary>One tick; returns how long the tick thread may sleep before the next unless woken.</summary>
+    private TimeSpan TickAndPause()
     {
+        var start = Stopwatch.GetTimestamp();
+        Volatile.Write(ref wakePending, 0);
         lock (roomGate)
         {
-            // Reads what waits, a batch at a time, until the socket is empty; each message is handled as it is read
-            // (see Receive). On its own thread a pass stops reading once the flush is due and it has read for half an
-            // interval, so a flood never holds the sends back for long; a stepped tick reads everything.
-            var flushAfter = (long)(options.FlushInterval.TotalSeconds * ticksPerSecond);
-            var readStart = Stopwatch.GetTimestamp();
-            long now;
-            while (true)
-            {
-                var before = guard.Received;
-                net.PollEvents();
-                HandleConnectionEvents();
-                now = Stopwatch.GetTimestamp();
-                if (guard.Received - before < ReadBatch
-                    || (!flushAlways && now - lastFlushTicks >= flushAfter && now - readStart >= flushAfter / 2))
-                {
-                    break;
-                }
-            }
-
             Stats.DroppedDatagrams = guard.Dropped;
+            HandleConnectionEvents();
+            var now = Stopwatch.GetTimestamp();
             var due = lastRoomListTicks + (long)(options.RoomListInterval.TotalSeconds * ticksPerSecond);
             if (roomListDirty && now >= due)
             {
                 PushRoomList();
             }
 
-            // Acknowledgements for what came in go out in the pass too, so anything read counts as waiting.
-            var waiting = sendsWaiting || guard.Received != datagramsAtFlush;
-            var sinceFlush = now - lastFlushTicks;
-            var updateAfter = (long)(TransportUpdateInterval.TotalSeconds * ticksPerSecond);
-            if (flushAlways || (waiting && sinceFlush >= flushAfter) || sinceFlush >= updateAfter)
-            {
-                Flush(now);
-
-                // The transport's pass may have timed a client out; its room hears it leave now.
-                HandleConnectionEvents();
-                waiting = false;
-                sinceFlush = 0;
-            }
-
-            var untilFlush = (waiting ? flushAfter : updateAfter) - sinceFlush;
-            var untilList = roomListDirty ? due - now : long.MaxValue;
-            var pause = Math.Min(untilFlush, untilList) / ticksPerSecond;
-            return TimeSpan.FromSeconds(Math.Clamp(pause, 0, options.TickInterval.TotalSeconds));
+            // Without this LiteNetLib sends on its own 15 ms update, which would add up to that much to every send.
+            net.TriggerUpdate();
+            RecordTick(start);
+            return roomListDirty && due > now
+                ? TimeSpan.FromSeconds(Math.Min((due - now) / ticksPerSecond, options.TickInterval.TotalSeconds))
+                : options.TickInterval;
         }
-    }
-
-    /// <summary>Datagrams read from the socket at a time within a pass.</summary>
-    private const int ReadBatch = 64;
-
-    /// <summary>How often the transport needs a pass even when nothing is sent: pings, resends and time-outs.</summary>
-    internal static TimeSpan TransportUpdateInterval { get; } = TimeSpan.FromMilliseconds(15);
-
-    /// <summary>The transport's pass over every client: merges and sends what waits, then times each message to here.</summary>
-    private void Flush(long start)
-    {
-        net.ManualUpdate((float)((start - lastUpdateTicks) * 1000.0 / ticksPerSecond));
-        lastUpdateTicks = start;
-        sendsWaiting = false;
-        datagramsAtFlush = guard.Received;
-        var flushed = Stopwatch.GetTimestamp();
-        lastFlushTicks = flushed;
-        foreach (var arrived in unflushedArrivals)
-        {
-            addedLatency[(int)Math.Min(addedLatency.Length - 1, (flushed - arrived) * 100_000 / Stopwatch.Frequency)]++;
-        }
-
-        unflushedArrivals.Clear();
-        RecordTick(start);
     }
 
     private void HandleConnectionEvents()
@@ -241,31 +172,37 @@ public sealed partial class RoomServer : IDisposable
         }
     }
 
-    /// <summary>Inside a pass, as the transport reads each message: handles it; its sends go out with the pass's flush.</summary>
+    /// <summary>On the receive thread: handles one message and flushes what it sent, timing it from arrival to flush.</summary>
     private void Receive(NetPeer peer, NetPacketReader reader, DeliveryMethod delivery)
     {
-        unflushedArrivals.Add(Stopwatch.GetTimestamp());
+        var arrived = Stopwatch.GetTimestamp();
         var length = reader.AvailableBytes;
         try
         {
-            // The peer's connection may still wait in the queue: it was read in this pass just before.
-            HandleConnectionEvents();
-            if (length > BoundFor(delivery))
+            lock (roomGate)
             {
-                OnOversized(peer, length, delivery);
-            }
-            else
-            {
-                OnReceive(peer, reader.RawData.AsSpan(reader.Position, length), delivery);
-            }
+                // The peer's connection may still wait in the queue: it came on this thread just before.
+                HandleConnectionEvents();
+                if (length > BoundFor(delivery))
+                {
+                    OnOversized(peer, length, delivery);
+                }
+                else
+                {
+                    OnReceive(peer, reader.RawData.AsSpan(reader.Position, length), delivery);
+                }
 
-            // A peer dropped during the sends is reported from inside them: its room hears it leave now.
-            HandleConnectionEvents();
+                // A peer dropped during the sends is reported from inside them: its room hears it leave now.
+                HandleConnectionEvents();
+                net.TriggerUpdate();
+                var flushed = Stopwatch.GetTimestamp();
+                addedLatency[(int)Math.Min(addedLatency.Length - 1, (flushed - arrived) * 100_000 / Stopwatch.Frequency)]++;
+            }
         }
         catch (Exception e)
         {
-            // Whatever fails here (a connection event, most likely), the pass goes on serving the others.
-            logger.LogError(e, "Room server failed while handling a message");
+            // Whatever fails here (a connection event, most likely), the receive thread goes on serving the others.
+            logger.LogError(e, "Room server failed on the receive thread");
         }
         finally
         {
@@ -289,9 +226,8 @@ public sealed partial class RoomServer : IDisposable
     }
 
     /// <summary>
-    /// Every ten seconds while traffic flows, logs the gaps between flushing passes, the added latency of each message
-    /// (from the moment the pass read it to the moment the pass had handed its sends to the socket) and the datagrams
-    /// that went each way.
+    /// Every ten seconds while traffic flows, logs the gaps between ticks and the added latency of each message (from
+    /// its hand-over by the transport's receive thread to the flush once it is handled).
     /// </summary>
     private void RecordTick(long start)
     {
@@ -324,8 +260,8 @@ public sealed partial class RoomServer : IDisposable
         reportedOut = Stats.MessagesSent;
         var datagramsIn = guard.Received - reportedDatagramsIn;
         var datagramsOut = guard.Sent - reportedDatagramsOut;
-        reportedDatagramsIn = guard.Received;
-        reportedDatagramsOut = guard.Sent;
+        reportedDatagramsIn += datagramsIn;
+        reportedDatagramsOut += datagramsOut;
         var allocatedBefore = reportedAllocated;
         reportedAllocated = GC.GetTotalAllocatedBytes();
         if (messagesIn > 0)
@@ -359,7 +295,7 @@ public sealed partial class RoomServer : IDisposable
         return buckets.Length / perMs;
     }
 
-    /// <summary>Starts the socket if needed and runs passes on a thread of its own until <see cref="Stop"/>.</summary>
+    /// <summary>Starts the socket if needed and ticks on a thread of its own until <see cref="Stop"/>.</summary>
     public void RunOnThread()
     {
         if (!net.IsRunning)
@@ -384,43 +320,49 @@ public sealed partial class RoomServer : IDisposable
         thread = null;
         if (net.IsRunning)
         {
-            lock (roomGate)
-            {
-                net.DisconnectAll();
-                net.ManualUpdate(0);
-            }
-
+            net.DisconnectAll();
+            net.TriggerUpdate();
             net.Stop();
             logger.LogInformation("Room server stopped");
         }
     }
 
-    public void Dispose() => Stop();
+    public void Dispose()
+    {
+        Stop();
+        arrived.Dispose();
+    }
 
     private void Loop()
     {
+        var longest = options.TickInterval > TimeSpan.Zero ? options.TickInterval : TimeSpan.FromMilliseconds(1);
         while (running)
         {
-            var pause = TimeSpan.FromMilliseconds(1);
+            var pause = longest;
             try
             {
-                pause = Pass(flushAlways: false);
+                pause = TickAndPause();
             }
             catch (Exception e)
             {
-                // A fault in one pass must not take the rooms of everyone else down with it.
-                logger.LogError(e, "Room server pass failed");
+                // A fault in one tick must not take the rooms of everyone else down with it.
+                logger.LogError(e, "Room server tick failed");
             }
 
-            // Sleeps until a datagram comes or the next flush, transport update or room list is due.
-            if (pause > TimeSpan.Zero)
-            {
-                net.WaitForDatagram(pause);
-            }
+            // Sleeps until a connection opens or closes, the room list changes, or the pause ends.
+            arrived.WaitOne(pause > TimeSpan.Zero ? pause : TimeSpan.FromMilliseconds(1));
         }
     }
 
-    // Inside a pass, as the transport reads the request: decided at once from the request alone, so nothing here touches the rooms.
+    private void Wake()
+    {
+        if (Interlocked.Exchange(ref wakePending, 1) == 0)
+        {
+            arrived.Set();
+        }
+    }
+
+    // On a network thread: decided at once from the request alone, so nothing here touches the rooms.
     private void OnConnectionRequest(ConnectionRequest request)
     {
         var data = request.Data;
@@ -693,7 +635,6 @@ public sealed partial class RoomServer : IDisposable
         try
         {
             session.Peer.Send(bytes, 0, length, delivery);
-            sendsWaiting = true;
             Stats.MessagesSent++;
             if (delivery is DeliveryMethod.ReliableOrdered or DeliveryMethod.ReliableUnordered)
             {
@@ -743,10 +684,7 @@ public sealed partial class RoomServer : IDisposable
         }
     }
 
-    /// <summary>
-    /// Called by the transport inside a pass: messages are handled as they are read; connection events are queued, since
-    /// the transport may report a close from inside a send the server is making.
-    /// </summary>
+    /// <summary>Runs on the transport's threads: messages are handled where they arrive, connection events are queued.</summary>
     private sealed class Listener : INetEventListener
     {
         private readonly RoomServer server;
@@ -758,10 +696,17 @@ public sealed partial class RoomServer : IDisposable
 
         public void OnConnectionRequest(ConnectionRequest request) => server.OnConnectionRequest(request);
 
-        public void OnPeerConnected(NetPeer peer) => server.inbox.AddConnected(peer);
+        public void OnPeerConnected(NetPeer peer)
+        {
+            server.inbox.AddConnected(peer);
+            server.Wake();
+        }
 
-        public void OnPeerDisconnected(NetPeer peer, DisconnectInfo disconnectInfo) =>
+        public void OnPeerDisconnected(NetPeer peer, DisconnectInfo disconnectInfo)
+        {
             server.inbox.AddDisconnected(peer, disconnectInfo.Reason);
+            server.Wake();
+        }
 
         public void OnNetworkError(IPEndPoint endPoint, SocketError socketError) =>
             server.logger.LogWarning("Network error from {EndPoint}: {Error}", endPoint, socketError);

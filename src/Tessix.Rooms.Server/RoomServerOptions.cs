@@ -101,15 +101,8 @@ public sealed record RoomServerOptions
     public int PacketPoolSize { get; init; } = 16384;
 
     /// <summary>
-    /// Longest sleep of <see cref="RoomServer.RunOnThread"/>'s thread between two passes when nothing comes; a datagram
-    /// wakes it at once, and a due flush, transport update or room list sooner.
+    /// Longest pause between two housekeeping ticks of <see cref="RoomServer.RunOnThread"/> (connections, the room list);
+    /// messages never wait for a tick, and a connection event or a changed room list wakes it sooner.
     /// </summary>
     public TimeSpan TickInterval { get; init; } = TimeSpan.FromMilliseconds(100);
-
-    /// <summary>
-    /// Longest wait between handling a message and handing its sends to the socket. The sends of everything handled
-    /// meanwhile leave in one transport pass, merged per client, so a busier server sends fewer datagrams per message;
-    /// each pass visits every client, so a shorter wait costs processor time at any load.
-    /// </summary>
-    public TimeSpan FlushInterval { get; init; } = TimeSpan.FromMilliseconds(1);
 }

@@ -39,10 +39,8 @@ public static class ServerCommandLine
         new("--custom-types", "CODE:BYTES,...", "custom value types the game's clients decode, by code letter and size",
             o => string.Join(",", o.CustomTypes), (o, v) => ParseCustomTypes(v) is { } t ? o with { CustomTypes = t } : null,
             "custom types must be like Z:16,Y:64"),
-        Int("--tick-ms", "longest sleep between passes when nothing comes, in milliseconds", 0, 100, o => (int)o.TickInterval.TotalMilliseconds,
+        Int("--tick-ms", "longest pause between housekeeping ticks in milliseconds", 0, 100, o => (int)o.TickInterval.TotalMilliseconds,
             (o, v) => o with { TickInterval = TimeSpan.FromMilliseconds(v) }),
-        Int("--flush-us", "longest wait from handling a message to handing its sends to the socket, in microseconds", 0, 15_000,
-            o => (int)o.FlushInterval.TotalMicroseconds, (o, v) => o with { FlushInterval = TimeSpan.FromMicroseconds(v) }),
     ];
 
     public static string Usage { get; } = BuildUsage();
