@@ -143,7 +143,7 @@ public sealed partial class RoomClient : IDisposable
     /// <summary>Datagrams received from the server on the current connection.</summary>
     public long PacketsReceived => peer?.Statistics.PacketsReceived ?? 0;
 
-    /// <summary>Datagrams sent to the server on the current connection.</summary>
+    /// <summary>Datagrams sent to the server on the current connection, as the transport counts them (pings and pongs left out).</summary>
     public long PacketsSent => peer?.Statistics.PacketsSent ?? 0;
 
     /// <summary>
