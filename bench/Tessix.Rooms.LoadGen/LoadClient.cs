@@ -12,6 +12,9 @@ internal sealed class LoadClient
     private readonly long streamPeriod;
     private readonly long rpcPeriod;
     private readonly object?[] rpcArgs = [0, 0f, 0f, 0f];
+    private readonly long streamPhase;
+    private readonly long rpcPhase;
+    private bool started;
     private long nextStream;
     private long nextRpc;
     private int viewId;
@@ -24,10 +27,11 @@ internal sealed class LoadClient
         streamPeriod = Stopwatch.Frequency / settings.StreamsPerSecond;
         rpcPeriod = settings.RemoteCallsPerSecond > 0 ? Stopwatch.Frequency / settings.RemoteCallsPerSecond : long.MaxValue;
 
-        // Random phases, so the room's traffic is spread over time as real players' would be.
-        var now = Stopwatch.GetTimestamp();
-        nextStream = now + (long)(random.NextDouble() * streamPeriod);
-        nextRpc = now + (long)(random.NextDouble() * Math.Min(rpcPeriod, Stopwatch.Frequency));
+        // Random phases, so the room's traffic is spread over time as real players' would be. They count from the
+        // first tick: counted from here, a setup longer than a period would leave them all due at once and send the
+        // room's traffic in step for the rest of the run.
+        streamPhase = (long)(random.NextDouble() * streamPeriod);
+        rpcPhase = (long)(random.NextDouble() * Math.Min(rpcPeriod, Stopwatch.Frequency));
         client.StreamReceived += OnStream;
     }
 
@@ -49,6 +53,13 @@ internal sealed class LoadClient
         if (viewId == 0)
         {
             return false;
+        }
+
+        if (!started)
+        {
+            started = true;
+            nextStream = now + streamPhase;
+            nextRpc = now + rpcPhase;
         }
 
         var sent = false;

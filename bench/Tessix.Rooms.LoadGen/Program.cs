@@ -198,6 +198,7 @@ foreach (var (p, own) in probeOwn)
 
 var bytesBefore = clients.Sum(c => c.Client.BytesReceived);
 var packetsBefore = clients.Sum(c => c.Client.PacketsReceived);
+var sentPacketsBefore = clients.Sum(c => c.Client.PacketsSent);
 var streamsBefore = clients.Sum(c => c.StreamsReceived);
 var cpuBefore = servers.Sum(s => s.CpuSeconds());
 var redisCpuBefore = ownRedis?.CpuSeconds() ?? 0;
@@ -210,6 +211,7 @@ var redisCpu = (ownRedis?.CpuSeconds() ?? 0) - redisCpuBefore;
 var rss = servers.Sum(s => s.ResidentBytes());
 var bytes = clients.Sum(c => c.Client.BytesReceived) - bytesBefore;
 var packets = clients.Sum(c => c.Client.PacketsReceived) - packetsBefore;
+var sentPackets = clients.Sum(c => c.Client.PacketsSent) - sentPacketsBefore;
 var streams = clients.Sum(c => c.StreamsReceived) - streamsBefore;
 Volatile.Write(ref running, false);
 foreach (var w in workers)
@@ -239,6 +241,7 @@ if (ownRedis is not null)
 Console.WriteLine($"latency, probes (end to end)      : p50 {probeHistogram.PercentileMs(0.5):F2} ms, p99 {probeHistogram.PercentileMs(0.99):F2} ms ({probeHistogram.Count} samples)");
 Console.WriteLine($"latency, all clients (end to end) : p50 {all.PercentileMs(0.5):F2} ms, p99 {all.PercentileMs(0.99):F2} ms ({all.Count} samples)");
 Console.WriteLine($"downstream per client             : {perClientBytes * 8 / 1000:F1} kbit/s UDP payload, {(perClientBytes + perClientPackets * 28) * 8 / 1000:F1} kbit/s with IPv4+UDP headers ({perClientPackets:F0} datagrams/s)");
+Console.WriteLine($"upstream per client               : {sentPackets / seconds / total:F1} datagrams/s");
 
 foreach (var c in clients)
 {

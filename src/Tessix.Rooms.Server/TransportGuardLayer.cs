@@ -10,7 +10,7 @@ namespace Tessix.Rooms.Server;
 /// Checks each datagram before the transport parses it and drops what no room client sends: packet kinds a client
 /// never sends, connect requests that are not shaped as ours, reliable packets or acknowledgements on a channel we
 /// never use, and reliable packets from an address whose connect request was refused (the transport's receive
-/// thread throws on those). Runs on the transport's receive thread.
+/// thread throws on those), and counts the datagrams each way. Runs on the transport's receive and logic threads.
 /// </summary>
 internal sealed class TransportGuardLayer : PacketLayerBase
 {
@@ -43,6 +43,15 @@ internal sealed class TransportGuardLayer : PacketLayerBase
     /// <summary>Datagrams dropped before the transport saw them.</summary>
     public long Dropped => Interlocked.Read(ref dropped);
 
+    private long received;
+    private long sent;
+
+    /// <summary>Datagrams read from the socket, dropped ones included.</summary>
+    public long Received => Interlocked.Read(ref received);
+
+    /// <summary>Datagrams handed to the socket (the receive thread answers pings, the logic thread sends the rest).</summary>
+    public long Sent => Interlocked.Read(ref sent);
+
     /// <summary>A connect request from <paramref name="endPoint"/> was refused: reliable packets from it are dropped.</summary>
     public void Refused(IPEndPoint endPoint)
     {
@@ -72,6 +81,7 @@ internal sealed class TransportGuardLayer : PacketLayerBase
     public override void ProcessInboundPacket(ref IPEndPoint endPoint, ref byte[] data, ref int length)
     {
         inner?.ProcessInboundPacket(ref endPoint, ref data, ref length);
+        Interlocked.Increment(ref received);
         if (length > 0 && (!IsPlausible(data.AsSpan(0, length), version) || (NeedsConnection(data[0]) && !refused.IsEmpty && refused.ContainsKey(endPoint))))
         {
             length = 0;
@@ -79,8 +89,11 @@ internal sealed class TransportGuardLayer : PacketLayerBase
         }
     }
 
-    public override void ProcessOutBoundPacket(ref IPEndPoint endPoint, ref byte[] data, ref int offset, ref int length) =>
+    public override void ProcessOutBoundPacket(ref IPEndPoint endPoint, ref byte[] data, ref int offset, ref int length)
+    {
+        Interlocked.Increment(ref sent);
         inner?.ProcessOutBoundPacket(ref endPoint, ref data, ref offset, ref length);
+    }
 
     /// <summary>Reliable packets, acknowledgements and merged packets (which may hold them) belong to a connection.</summary>
     internal static bool NeedsConnection(byte first) =>

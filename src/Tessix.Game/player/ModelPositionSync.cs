@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tessix.Engine;
 using Tessix.Netcode;
 using TessixLobby.Core;
@@ -16,6 +17,10 @@ public sealed class ModelPositionSync : Behaviour
     private float modelYaw;
     private float lastSyncedWeaponPitch;
     private float lastSyncedModelYaw;
+
+    // The body's world rotation as this copy last showed it: the root's own streamed turn arrives apart from the
+    // record and would otherwise carry the body with it, past the recorded yaw and back.
+    private Quaternion? shownSoldierRotation;
 
     /// <summary>The third-person weapon's pivot: its local x angle is the weapon pitch.</summary>
     public Transform? WeaponPivot { get; set; }
@@ -55,6 +60,7 @@ public sealed class ModelPositionSync : Behaviour
             return;
         if (IsOwnerSide())
         {
+            shownSoldierRotation = null;
             var pitch = WeaponPivot.LocalEulerAngles.X;
             var pitchMoved = MathF.Abs(lastSyncedWeaponPitch - pitch) >= Threshold;
             if (pitchMoved)
@@ -79,7 +85,10 @@ public sealed class ModelPositionSync : Behaviour
         var t = Time.DeltaTime * Smoothing;
         WeaponPivot.LocalRotation = Rotation.Lerp(WeaponPivot.LocalRotation, Rotation.Euler(weaponPitch, 0f, 0f), t);
         if (SoldierTransform is not null)
-            SoldierTransform.Rotation = Rotation.Lerp(SoldierTransform.Rotation, Rotation.Euler(0f, modelYaw, 0f), t);
+        {
+            SoldierTransform.Rotation = Rotation.Lerp(shownSoldierRotation ?? SoldierTransform.Rotation, Rotation.Euler(0f, modelYaw, 0f), t);
+            shownSoldierRotation = SoldierTransform.Rotation;
+        }
     }
 
     private void OnPlayerInfoChanged(TessixPlayerInfo playerInfo)

@@ -146,6 +146,9 @@ public sealed partial class RoomClient : IDisposable
     /// <summary>Datagrams received from the server on the current connection.</summary>
     public long PacketsReceived => peer?.Statistics.PacketsReceived ?? 0;
 
+    /// <summary>Datagrams sent to the server on the current connection, as the transport counts them (pings and pongs left out).</summary>
+    public long PacketsSent => peer?.Statistics.PacketsSent ?? 0;
+
     /// <summary>
     /// Offline mode: no server; the client counts as connected, and creating or joining makes a local room in which
     /// this participant is the master client. Switching it on drops an online connection without a report.

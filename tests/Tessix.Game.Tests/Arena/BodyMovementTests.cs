@@ -61,19 +61,23 @@ public sealed class BodyMovementTests
 
         var soldier = In(alice, () => copy.GetComponent<ModelPositionSync>()!.SoldierTransform!);
         rig.StepUntil(() => In(alice, () => AngleBetween(copy.ArenaPlayer!.PlayerInfo.ModelYaw, yaw + 60f) < 0.5f), "the body yaw reaches Alice's record");
-        // The body follows over many frames rather than in one: no frame moves it by more than a third of the
-        // 30-degree turn. (The root's own turn streams apart from the record, so a frame can also add a little.)
+        // The body follows over many frames rather than in one, and only ever toward the record: no frame moves it
+        // by more than a third of the 30-degree turn, and the root's own turn, which streams apart from the record,
+        // does not carry it past the recorded yaw.
         var start = In(alice, () => AngleBetween(Yaw(soldier), yaw + 60f));
         var previous = start;
         var biggestStep = 0f;
+        var farthestBack = 0f;
         for (var frame = 0; frame < 90; frame++)
         {
             rig.Step();
             var left = In(alice, () => AngleBetween(Yaw(soldier), yaw + 60f));
             biggestStep = MathF.Max(biggestStep, MathF.Abs(previous - left));
+            farthestBack = MathF.Max(farthestBack, left - previous);
             previous = left;
         }
         Assert.True(start > 1f && biggestStep < 10f, $"the copy turns a step at a time ({start}° left when the record came, biggest step {biggestStep}°)");
+        Assert.True(farthestBack < 0.01f, $"the copy only turns toward the record (one frame took it {farthestBack}° back)");
         Assert.InRange(previous, 0f, 1f);
     }
 
