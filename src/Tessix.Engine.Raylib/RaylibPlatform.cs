@@ -47,7 +47,6 @@ public sealed class RaylibPlatform : IFramePlatform, IDisposable
         // The glyphs rasterise while the window and its GL context come up.
         var preparedFonts = FontSet.Prepare();
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        // Multisampling costs about half the frame under software GL; real GPUs take it in their stride.
         var flags = this.options.Antialiasing ? ConfigFlags.Msaa4xHint : 0;
         if (this.options.Resizable)
             flags |= ConfigFlags.ResizableWindow;
@@ -56,6 +55,8 @@ public sealed class RaylibPlatform : IFramePlatform, IDisposable
         RL.SetConfigFlags(flags);
         RL.InitWindow(this.options.Width, this.options.Height, this.options.Title);
         RL.SetWindowMinSize(320, 180);
+        var renderer = SoftwareGl.RendererName();
+        Multisampling = this.options.Antialiasing && !(SoftwareGl.IsSoftware(renderer) && SoftwareGl.DisableMultisampling());
         RL.SetExitKey(this.options.CloseOnEscape ? KeyboardKey.Escape : KeyboardKey.Null);
         TargetFramesPerSecond = this.options.TargetFramesPerSecond == RaylibWindowOptions.DisplayRefresh
             ? RL.GetMonitorRefreshRate(RL.GetCurrentMonitor()) is > 0 and var refresh ? refresh : RaylibWindowOptions.FallbackRefreshRate
@@ -71,10 +72,14 @@ public sealed class RaylibPlatform : IFramePlatform, IDisposable
         InputStateUISource.Install(host);
         host.Screen.Resize(RL.GetScreenWidth(), RL.GetScreenHeight());
         host.AddSystem(this);
-        host.Log.Write(LogLevel.Info, $"Window open: {host.Screen.Width}x{host.Screen.Height}, frame rate held to {(TargetFramesPerSecond > 0 ? TargetFramesPerSecond + " Hz" : "none")}.");
+        host.Log.Write(LogLevel.Info, $"Window open: {host.Screen.Width}x{host.Screen.Height}, frame rate held to {(TargetFramesPerSecond > 0 ? TargetFramesPerSecond + " Hz" : "none")}, " +
+            $"GL {renderer ?? "unknown"}, multisampling {(Multisampling ? "on" : this.options.Antialiasing ? "off (software GL)" : "off")}.");
     }
 
     public double Now => clock.Elapsed.TotalSeconds;
+
+    /// <summary>Whether drawing is multisampled: asked for, and kept only where a graphics card does it.</summary>
+    public bool Multisampling { get; }
 
     /// <summary>The frame rate the window holds (0: as fast as it can).</summary>
     public int TargetFramesPerSecond { get; }
