@@ -68,7 +68,7 @@ static int RunWindow(AppOptions options, HeadsetOptions headsetOptions, StopSign
         host.AddSystem(startup);
     if (options.BenchMatchFrames is int benchMatchFrames)
         host.AddSystem(new MatchBench(host, platform, benchMatchFrames));
-    host.AddSystem(new FrameScript(host, run, SceneName, signals, () => platform.DrawTimes.MeanSeconds));
+    host.AddSystem(new FrameScript(host, run, SceneName, signals, () => platform.DrawTimes.MeanSeconds, () => platform.DrawnFrames));
     host.RunRealtime(platform);
     host.Log.Write(LogLevel.Info, "Window closed.");
     server?.Dispose();

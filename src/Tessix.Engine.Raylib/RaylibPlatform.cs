@@ -17,6 +17,8 @@ namespace Tessix.Engine.Raylib;
 /// </summary>
 public sealed class RaylibPlatform : IFramePlatform, IDisposable
 {
+    private const double RedrawIntervalSeconds = 1.0;
+
     private readonly EngineHost host;
     private readonly RaylibWindowOptions options;
     private readonly Stopwatch clock = Stopwatch.StartNew();
@@ -29,7 +31,10 @@ public sealed class RaylibPlatform : IFramePlatform, IDisposable
     private readonly List<Rendering.Camera> cameras = [];
     private readonly List<IWorldCanvas> canvases = [];
     private readonly Comparison<Rendering.Camera> byDepth = static (a, b) => a.Depth.CompareTo(b.Depth);
+    private readonly FrameSignature signature = new();
     private double lastFrameStart = -1;
+    private double nextFrameDue = -1;
+    private double lastDrawn = double.NegativeInfinity;
     private int windowedWidth;
     private int windowedHeight;
     private bool disposed;
@@ -61,7 +66,8 @@ public sealed class RaylibPlatform : IFramePlatform, IDisposable
         TargetFramesPerSecond = this.options.TargetFramesPerSecond == RaylibWindowOptions.DisplayRefresh
             ? RL.GetMonitorRefreshRate(RL.GetCurrentMonitor()) is > 0 and var refresh ? refresh : RaylibWindowOptions.FallbackRefreshRate
             : this.options.TargetFramesPerSecond;
-        RL.SetTargetFPS(TargetFramesPerSecond);
+        // The frame rate is held here rather than by raylib, so that a frame left undrawn waits the same as a drawn one.
+        RL.SetTargetFPS(0);
         ShowFrameStats = this.options.ShowFrameStats;
         input = new RaylibInput(host);
         fonts = new FontSet(host.Log, preparedFonts);
@@ -118,9 +124,22 @@ public sealed class RaylibPlatform : IFramePlatform, IDisposable
     /// <summary>One-shots handed to the sound device since start (0 without a device).</summary>
     public int OneShotsStarted => audio.OneShotsStarted;
 
+    /// <summary>Frames drawn and presented since start.</summary>
+    public int DrawnFrames { get; private set; }
+
+    /// <summary>Frames that would have drawn the picture already shown, and were not drawn.</summary>
+    public int UndrawnFrames { get; private set; }
+
     public void WaitForNextFrame()
     {
-        // EndDrawing already waits for the target frame rate.
+        if (TargetFramesPerSecond <= 0)
+            return;
+        var period = 1.0 / TargetFramesPerSecond;
+        var now = Now;
+        // Behind by more than a frame: start afresh rather than rush to catch up.
+        nextFrameDue = nextFrameDue < 0 || now - nextFrameDue > period ? now + period : nextFrameDue + period;
+        if (nextFrameDue > now)
+            RL.WaitTime(nextFrameDue - now);
     }
 
     public void OnInput()
@@ -132,6 +151,7 @@ public sealed class RaylibPlatform : IFramePlatform, IDisposable
         if (RL.IsWindowResized() || RL.GetScreenWidth() != host.Screen.Width || RL.GetScreenHeight() != host.Screen.Height)
         {
             host.Screen.Resize(RL.GetScreenWidth(), RL.GetScreenHeight());
+            signature.Forget();
             host.Log.Write(LogLevel.Info, $"Window size: {host.Screen.Width}x{host.Screen.Height}.");
         }
         input.Read();
@@ -159,6 +179,7 @@ public sealed class RaylibPlatform : IFramePlatform, IDisposable
                 RL.SetWindowSize(windowedWidth, windowedHeight);
         }
         host.Screen.Resize(RL.GetScreenWidth(), RL.GetScreenHeight());
+        signature.Forget();
         host.Log.Write(LogLevel.Info, $"Fullscreen {(RL.IsWindowFullscreen() ? "on" : "off")}: {host.Screen.Width}x{host.Screen.Height}.");
     }
 
@@ -169,6 +190,15 @@ public sealed class RaylibPlatform : IFramePlatform, IDisposable
         canvases.Clear();
         canvases.AddRange(registry.Canvases);
         UICanvasView.Collect(host, canvases);
+        CollectCameras();
+        if (MayKeepLastFrame(registry, started))
+        {
+            // The picture on screen is still right; the devices are read all the same.
+            RL.PollInputEvents();
+            UndrawnFrames++;
+            audio.Update();
+            return;
+        }
         canvasPainter.Update(canvases);
         var painted = Now;
         CanvasPaintTimes.Add(painted - started);
@@ -183,18 +213,33 @@ public sealed class RaylibPlatform : IFramePlatform, IDisposable
         Rlgl.DrawRenderBatchActive();
         WriteScreenshots(registry);
         RL.EndDrawing();
+        signature.MarkDrawn();
+        lastDrawn = started;
+        DrawnFrames++;
         PresentTimes.Add(Now - drawn);
         audio.Update();
         DrawTimes.Add(Now - started);
     }
 
-    private void DrawCameras(RenderRegistry registry, int width, int height)
+    // Nothing drawn differs from the last frame on screen. A frame is still drawn every second: a window that was
+    // covered and is shown again gets its picture back.
+    private bool MayKeepLastFrame(RenderRegistry registry, double now)
+    {
+        var unchanged = signature.IsUnchanged(registry, canvases, cameras, host.Screen.Width, host.Screen.Height);
+        return unchanged && !ShowFrameStats && registry.PendingCaptures.Count == 0 && now - lastDrawn < RedrawIntervalSeconds;
+    }
+
+    private void CollectCameras()
     {
         cameras.Clear();
         var all = Rendering.Camera.AllCameras;
         for (var i = 0; i < all.Count; i++)
             cameras.Add(all[i]);
         cameras.Sort(byDepth);
+    }
+
+    private void DrawCameras(RenderRegistry registry, int width, int height)
+    {
         foreach (var camera in cameras)
             world.Draw(registry, canvases, camera, width, height);
     }
