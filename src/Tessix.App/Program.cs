@@ -62,6 +62,7 @@ static int RunWindow(AppOptions options, HeadsetOptions headsetOptions, StopSign
         CloseOnEscape = false,
     });
     startup?.Mark("window");
+    startup?.ReadDrawingFrom(() => platform.DrawTimes.LastSeconds);
     var server = GameStart.Run(host, headsetOptions, options);
     startup?.Mark("content");
     if (startup is not null)

@@ -24,6 +24,7 @@ internal sealed class CanvasPainter : IDisposable
     private readonly List<string> lines = [];
     private readonly List<IWorldCanvas> stale = [];
     private readonly HashSet<IWorldCanvas> seen = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<PaintedCanvas> deferred = [];
     private readonly FontSet fonts;
     private readonly TextureCache textures;
     private float minX, minY, maxX, maxY;
@@ -37,9 +38,27 @@ internal sealed class CanvasPainter : IDisposable
     /// <summary>Canvas repaints since start, for measurements.</summary>
     public int RepaintCount { get; private set; }
 
+    /// <summary>
+    /// Leaves the mipmaps of what is painted now for the next update. Software GL spends most of a tenth of a second
+    /// on its first mipmaps; the launch's first frame shows sooner with its canvases smoothed a little less for a frame.
+    /// </summary>
+    public bool DeferMipmaps { get; set; }
+
+    /// <summary>Textures painted while <see cref="DeferMipmaps"/> was set that still lack their mipmaps.</summary>
+    public bool HasDeferredMipmaps => deferred.Count > 0;
+
     /// <summary>Repaints what changed, drops textures of canvases that are gone. Call outside any drawing mode.</summary>
     public void Update(IReadOnlyList<IWorldCanvas> canvases)
     {
+        if (!DeferMipmaps)
+        {
+            foreach (var entry in deferred)
+            {
+                if (entry.HasTarget)
+                    GenerateMipmaps(entry);
+            }
+            deferred.Clear();
+        }
         seen.Clear();
         for (var i = 0; i < canvases.Count; i++)
         {
@@ -74,6 +93,7 @@ internal sealed class CanvasPainter : IDisposable
         }
         foreach (var canvas in stale)
         {
+            deferred.Remove(entries[canvas]);
             ReleaseTarget(entries[canvas]);
             entries.Remove(canvas);
         }
@@ -188,15 +208,28 @@ internal sealed class CanvasPainter : IDisposable
         }
         RL.EndBlendMode();
         RL.EndTextureMode();
-        var texture = entry.Target.Texture;
-        RL.GenTextureMipmaps(ref texture);
-        RL.SetTextureFilter(texture, TextureFilter.Trilinear);
-        entry.Target.Texture = texture;
+        if (DeferMipmaps)
+        {
+            RL.SetTextureFilter(entry.Target.Texture, TextureFilter.Bilinear);
+            deferred.Add(entry);
+        }
+        else
+        {
+            GenerateMipmaps(entry);
+        }
         // Drawing space grows downwards; v = 0 is the texture's bottom row.
         entry.U0 = Math.Clamp((minX - BoundsMargin) / entry.Width, 0f, 1f);
         entry.U1 = Math.Clamp((maxX + BoundsMargin) / entry.Width, 0f, 1f);
         entry.V0 = Math.Clamp(1f - (maxY + BoundsMargin) / entry.Height, 0f, 1f);
         entry.V1 = Math.Clamp(1f - (minY - BoundsMargin) / entry.Height, 0f, 1f);
+    }
+
+    private static void GenerateMipmaps(PaintedCanvas entry)
+    {
+        var texture = entry.Target.Texture;
+        RL.GenTextureMipmaps(ref texture);
+        RL.SetTextureFilter(texture, TextureFilter.Trilinear);
+        entry.Target.Texture = texture;
     }
 
     private void Include(float left, float top, float right, float bottom)

@@ -199,6 +199,7 @@ public sealed class RaylibPlatform : IFramePlatform, IDisposable
             audio.Update();
             return;
         }
+        canvasPainter.DeferMipmaps = DrawnFrames == 0;
         canvasPainter.Update(canvases);
         var painted = Now;
         CanvasPaintTimes.Add(painted - started);
@@ -226,7 +227,8 @@ public sealed class RaylibPlatform : IFramePlatform, IDisposable
     private bool MayKeepLastFrame(RenderRegistry registry, double now)
     {
         var unchanged = signature.IsUnchanged(registry, canvases, cameras, host.Screen.Width, host.Screen.Height);
-        return unchanged && !ShowFrameStats && registry.PendingCaptures.Count == 0 && now - lastDrawn < RedrawIntervalSeconds;
+        return unchanged && !ShowFrameStats && registry.PendingCaptures.Count == 0 && !canvasPainter.HasDeferredMipmaps
+            && now - lastDrawn < RedrawIntervalSeconds;
     }
 
     private void CollectCameras()
