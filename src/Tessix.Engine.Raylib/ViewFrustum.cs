@@ -36,15 +36,20 @@ internal readonly struct ViewFrustum
         this.far = far;
     }
 
-    public bool MayShow(EngineMesh mesh, in Matrix4x4 localToWorld)
+    /// <summary>A sphere in world space around the mesh where the matrix puts it.</summary>
+    public static (Vector3 Centre, float Radius) BoundingSphere(EngineMesh mesh, in Matrix4x4 localToWorld)
     {
         var localCentre = (mesh.BoundsMin + mesh.BoundsMax) * 0.5f;
-        var centre = Vector3.Transform(localCentre, localToWorld);
         var scale = MathF.Max(
             new Vector3(localToWorld.M11, localToWorld.M12, localToWorld.M13).Length(),
             MathF.Max(new Vector3(localToWorld.M21, localToWorld.M22, localToWorld.M23).Length(),
                 new Vector3(localToWorld.M31, localToWorld.M32, localToWorld.M33).Length()));
-        var radius = (mesh.BoundsMax - mesh.BoundsMin).Length() * 0.5f * scale;
+        return (Vector3.Transform(localCentre, localToWorld), (mesh.BoundsMax - mesh.BoundsMin).Length() * 0.5f * scale);
+    }
+
+    public bool MayShow(EngineMesh mesh, in Matrix4x4 localToWorld)
+    {
+        var (centre, radius) = BoundingSphere(mesh, localToWorld);
         var offset = centre - eye;
         var z = Vector3.Dot(offset, forward);
         if (z < near - radius || z > far + radius)

@@ -85,8 +85,10 @@ internal sealed class WorldRenderer : IDisposable
         }
         // Near to far lets the depth test throw away hidden fragments before they are shaded.
         opaque.Sort(nearToFar);
+        lit.BeginMeshes();
         foreach (var (_, item) in opaque)
             DrawMesh((MeshRenderer)item);
+        lit.EndMeshes();
         var lines = world.LineRenderers;
         for (var i = 0; i < lines.Count; i++)
         {
@@ -110,7 +112,11 @@ internal sealed class WorldRenderer : IDisposable
         {
             switch (item)
             {
-                case MeshRenderer mesh: DrawMesh(mesh); break;
+                case MeshRenderer mesh:
+                    lit.BeginMeshes();
+                    DrawMesh(mesh);
+                    lit.EndMeshes();
+                    break;
                 case LineRenderer line: DrawLine(line, eye); break;
                 case ParticleSystem particles: DrawParticles(particles, cameraTransform); break;
             }
@@ -152,9 +158,14 @@ internal sealed class WorldRenderer : IDisposable
     {
         if (!meshes.TryGet(renderer.Mesh!, out var gpu))
             return;
+        var localToWorld = renderer.Transform.LocalToWorldMatrix;
         lit.SetUnlit(renderer.Material.Unlit);
-        lit.SetColor(ColorConvert.ToRaylib(renderer.Material.Color));
-        RL.DrawMesh(gpu, lit.Material, WorldMirror.ModelMatrix(renderer.Transform.LocalToWorldMatrix));
+        if (!renderer.Material.Unlit)
+        {
+            var (centre, radius) = ViewFrustum.BoundingSphere(renderer.Mesh!, localToWorld);
+            lit.LightMesh(WorldMirror.Point(centre), radius);
+        }
+        lit.DrawMesh(gpu, WorldMirror.ModelMatrix(localToWorld), ColorConvert.ToRaylib(renderer.Material.Color));
         DrawnMeshes++;
     }
 
