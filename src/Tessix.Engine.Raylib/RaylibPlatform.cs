@@ -19,6 +19,9 @@ public sealed class RaylibPlatform : IFramePlatform, IDisposable
 {
     private const double RedrawIntervalSeconds = 1.0;
 
+    /// <summary>Logged the first time a frame is left undrawn because the picture on screen is still right.</summary>
+    public const string UnchangedPictureLog = "Picture unchanged: frames are left undrawn until something in view changes.";
+
     private readonly EngineHost host;
     private readonly RaylibWindowOptions options;
     private readonly Stopwatch clock = Stopwatch.StartNew();
@@ -195,7 +198,8 @@ public sealed class RaylibPlatform : IFramePlatform, IDisposable
         {
             // The picture on screen is still right; the devices are read all the same.
             RL.PollInputEvents();
-            UndrawnFrames++;
+            if (++UndrawnFrames == 1)
+                host.Log.Write(LogLevel.Info, UnchangedPictureLog);
             audio.Update();
             return;
         }
