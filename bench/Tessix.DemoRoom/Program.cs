@@ -71,7 +71,7 @@ static int RunWindow(DemoRoomOptions options, string sceneName, StopSignals sign
             $"demo: sound playing={demo.Hum.IsPlaying} device={platform.SoundDeviceReady} device starts={platform.DeviceStarts(demo.Hum)} one-shots={platform.OneShotsStarted} " +
             $"font={(platform.FontIsFallback ? "built-in" : "DejaVu")} canvas repaints={platform.CanvasRepaintCount} blips={demo.Blip.PlayVersion}";
     }
-    host.AddSystem(new FrameScript(host, run, sceneName, signals, () => platform.DrawTimes.MeanSeconds));
+    host.AddSystem(new FrameScript(host, run, sceneName, signals, () => platform.DrawTimes.MeanSeconds, () => platform.DrawnFrames));
     host.RunRealtime(platform);
     Console.WriteLine(report());
     host.Log.Write(LogLevel.Info, "Window closed.");

@@ -62,13 +62,14 @@ static int RunWindow(AppOptions options, HeadsetOptions headsetOptions, StopSign
         CloseOnEscape = false,
     });
     startup?.Mark("window");
+    startup?.ReadDrawingFrom(() => platform.DrawTimes.LastSeconds);
     var server = GameStart.Run(host, headsetOptions, options);
     startup?.Mark("content");
     if (startup is not null)
         host.AddSystem(startup);
     if (options.BenchMatchFrames is int benchMatchFrames)
         host.AddSystem(new MatchBench(host, platform, benchMatchFrames));
-    host.AddSystem(new FrameScript(host, run, SceneName, signals, () => platform.DrawTimes.MeanSeconds));
+    host.AddSystem(new FrameScript(host, run, SceneName, signals, () => platform.DrawTimes.MeanSeconds, () => platform.DrawnFrames));
     host.RunRealtime(platform);
     host.Log.Write(LogLevel.Info, "Window closed.");
     server?.Dispose();

@@ -39,6 +39,9 @@ internal sealed class CanvasShader : IDisposable
         }
         """;
 
+    /// <summary>Texels fainter than this are dropped, and write no depth.</summary>
+    public const float DiscardBelowAlpha = 0.02f;
+
     public CanvasShader() => Shader = RL.LoadShaderFromMemory(VertexCode, FragmentCode);
 
     public Raylib_cs.Shader Shader { get; }

@@ -9,8 +9,9 @@ namespace Tessix.Engine.Raylib;
 /// stands in, so text never fails to draw.
 /// </summary>
 /// <remarks>
-/// Rasterising the glyphs is most of a font's load and needs no GL: <see cref="Prepare"/> starts it on a worker
-/// before the window opens, and the constructor, on the window's thread, only uploads the finished atlases.
+/// Rasterising the glyphs and the atlas's mipmaps is most of a font's load and needs no GL: <see cref="Prepare"/>
+/// starts it on workers before the window opens, and the constructor, on the window's thread, only uploads the
+/// finished atlases.
 /// </remarks>
 internal sealed class FontSet : IDisposable
 {
@@ -53,12 +54,14 @@ internal sealed class FontSet : IDisposable
 
     public Font Get(bool bold) => bold ? Bold : Regular;
 
-    /// <summary>Rasterises both fonts' glyphs on a worker; safe to start before the window opens.</summary>
-    public static Task<PreparedFonts> Prepare() => Task.Run(() =>
+    /// <summary>Rasterises both fonts' glyphs and their atlases' mipmaps, each on a worker; safe to start before the window opens.</summary>
+    public static Task<PreparedFonts> Prepare()
     {
         var codepoints = Codepoints();
-        return new PreparedFonts(Rasterise("DejaVuSans.ttf", codepoints), Rasterise("DejaVuSans-Bold.ttf", codepoints));
-    });
+        var regular = Task.Run(() => Rasterise("DejaVuSans.ttf", codepoints));
+        var bold = Task.Run(() => Rasterise("DejaVuSans-Bold.ttf", codepoints));
+        return Task.WhenAll(regular, bold).ContinueWith(_ => new PreparedFonts(regular.Result, bold.Result), TaskScheduler.Default);
+    }
 
     private static (Font, bool) Finish(PreparedFont? prepared, string fileName, LogBuffer log)
     {
@@ -74,7 +77,6 @@ internal sealed class FontSet : IDisposable
             log.Write(LogLevel.Warning, $"Font {fileName} could not be uploaded; using the built-in font.");
             return (RL.GetFontDefault(), false);
         }
-        RL.GenTextureMipmaps(ref loaded.Texture);
         RL.SetTextureFilter(loaded.Texture, TextureFilter.Trilinear);
         return (loaded, true);
     }
@@ -104,9 +106,62 @@ internal sealed class FontSet : IDisposable
                 RL.UnloadImage(glyphs[i].Image);
                 glyphs[i].Image = RL.ImageFromImage(atlas, recs[i]);
             }
+            // Here rather than by GL: software GL spends the better part of a tenth of a second on its first mipmaps.
+            AddBoxMipmaps(ref atlas);
             return new PreparedFont(atlas, (nint)glyphs, (nint)recs, codepoints.Length);
         }
         return null;
+    }
+
+    // Each level the mean of 2x2 texels of the one above, as GL makes them (raylib's own image mipmaps resample with a
+    // sharper filter that changes how small text reads).
+    private static unsafe void AddBoxMipmaps(ref Image image)
+    {
+        if (image.Format != PixelFormat.UncompressedGrayAlpha || image.Mipmaps > 1)
+            return;
+        const int channels = 2;
+        var total = 0L;
+        var levels = 0;
+        for (int w = image.Width, h = image.Height; ; w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
+        {
+            total += (long)w * h * channels;
+            levels++;
+            if (w == 1 && h == 1)
+                break;
+        }
+        var chain = (byte*)RL.MemAlloc((uint)total);
+        var source = (byte*)image.Data;
+        Buffer.MemoryCopy(source, chain, total, (long)image.Width * image.Height * channels);
+        var above = chain;
+        int aboveWidth = image.Width, aboveHeight = image.Height;
+        for (var level = 1; level < levels; level++)
+        {
+            var width = Math.Max(1, aboveWidth / 2);
+            var height = Math.Max(1, aboveHeight / 2);
+            var below = above + (long)aboveWidth * aboveHeight * channels;
+            for (var y = 0; y < height; y++)
+            {
+                var y0 = Math.Min(2 * y, aboveHeight - 1);
+                var y1 = Math.Min(2 * y + 1, aboveHeight - 1);
+                for (var x = 0; x < width; x++)
+                {
+                    var x0 = Math.Min(2 * x, aboveWidth - 1);
+                    var x1 = Math.Min(2 * x + 1, aboveWidth - 1);
+                    for (var c = 0; c < channels; c++)
+                    {
+                        var sum = above[(y0 * aboveWidth + x0) * channels + c] + above[(y0 * aboveWidth + x1) * channels + c]
+                            + above[(y1 * aboveWidth + x0) * channels + c] + above[(y1 * aboveWidth + x1) * channels + c];
+                        below[(y * width + x) * channels + c] = (byte)((sum + 2) / 4);
+                    }
+                }
+            }
+            above = below;
+            aboveWidth = width;
+            aboveHeight = height;
+        }
+        RL.MemFree(source);
+        image.Data = chain;
+        image.Mipmaps = levels;
     }
 
     // Printable ASCII and Latin-1: the game's texts and player names.

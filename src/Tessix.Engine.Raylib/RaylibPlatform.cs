@@ -17,6 +17,11 @@ namespace Tessix.Engine.Raylib;
 /// </summary>
 public sealed class RaylibPlatform : IFramePlatform, IDisposable
 {
+    private const double RedrawIntervalSeconds = 1.0;
+
+    /// <summary>Logged the first time a frame is left undrawn because the picture on screen is still right.</summary>
+    public const string UnchangedPictureLog = "Picture unchanged: frames are left undrawn until something in view changes.";
+
     private readonly EngineHost host;
     private readonly RaylibWindowOptions options;
     private readonly Stopwatch clock = Stopwatch.StartNew();
@@ -29,7 +34,10 @@ public sealed class RaylibPlatform : IFramePlatform, IDisposable
     private readonly List<Rendering.Camera> cameras = [];
     private readonly List<IWorldCanvas> canvases = [];
     private readonly Comparison<Rendering.Camera> byDepth = static (a, b) => a.Depth.CompareTo(b.Depth);
+    private readonly FrameSignature signature = new();
     private double lastFrameStart = -1;
+    private double nextFrameDue = -1;
+    private double lastDrawn = double.NegativeInfinity;
     private int windowedWidth;
     private int windowedHeight;
     private bool disposed;
@@ -47,7 +55,6 @@ public sealed class RaylibPlatform : IFramePlatform, IDisposable
         // The glyphs rasterise while the window and its GL context come up.
         var preparedFonts = FontSet.Prepare();
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        // Multisampling costs about half the frame under software GL; real GPUs take it in their stride.
         var flags = this.options.Antialiasing ? ConfigFlags.Msaa4xHint : 0;
         if (this.options.Resizable)
             flags |= ConfigFlags.ResizableWindow;
@@ -56,11 +63,14 @@ public sealed class RaylibPlatform : IFramePlatform, IDisposable
         RL.SetConfigFlags(flags);
         RL.InitWindow(this.options.Width, this.options.Height, this.options.Title);
         RL.SetWindowMinSize(320, 180);
+        var renderer = SoftwareGl.RendererName();
+        Multisampling = this.options.Antialiasing && !(SoftwareGl.IsSoftware(renderer) && SoftwareGl.DisableMultisampling());
         RL.SetExitKey(this.options.CloseOnEscape ? KeyboardKey.Escape : KeyboardKey.Null);
         TargetFramesPerSecond = this.options.TargetFramesPerSecond == RaylibWindowOptions.DisplayRefresh
             ? RL.GetMonitorRefreshRate(RL.GetCurrentMonitor()) is > 0 and var refresh ? refresh : RaylibWindowOptions.FallbackRefreshRate
             : this.options.TargetFramesPerSecond;
-        RL.SetTargetFPS(TargetFramesPerSecond);
+        // The frame rate is held here rather than by raylib, so that a frame left undrawn waits the same as a drawn one.
+        RL.SetTargetFPS(0);
         ShowFrameStats = this.options.ShowFrameStats;
         input = new RaylibInput(host);
         fonts = new FontSet(host.Log, preparedFonts);
@@ -71,10 +81,14 @@ public sealed class RaylibPlatform : IFramePlatform, IDisposable
         InputStateUISource.Install(host);
         host.Screen.Resize(RL.GetScreenWidth(), RL.GetScreenHeight());
         host.AddSystem(this);
-        host.Log.Write(LogLevel.Info, $"Window open: {host.Screen.Width}x{host.Screen.Height}, frame rate held to {(TargetFramesPerSecond > 0 ? TargetFramesPerSecond + " Hz" : "none")}.");
+        host.Log.Write(LogLevel.Info, $"Window open: {host.Screen.Width}x{host.Screen.Height}, frame rate held to {(TargetFramesPerSecond > 0 ? TargetFramesPerSecond + " Hz" : "none")}, " +
+            $"GL {renderer ?? "unknown"}, multisampling {(Multisampling ? "on" : this.options.Antialiasing ? "off (software GL)" : "off")}.");
     }
 
     public double Now => clock.Elapsed.TotalSeconds;
+
+    /// <summary>Whether drawing is multisampled: asked for, and kept only where a graphics card does it.</summary>
+    public bool Multisampling { get; }
 
     /// <summary>The frame rate the window holds (0: as fast as it can).</summary>
     public int TargetFramesPerSecond { get; }
@@ -113,9 +127,22 @@ public sealed class RaylibPlatform : IFramePlatform, IDisposable
     /// <summary>One-shots handed to the sound device since start (0 without a device).</summary>
     public int OneShotsStarted => audio.OneShotsStarted;
 
+    /// <summary>Frames drawn and presented since start.</summary>
+    public int DrawnFrames { get; private set; }
+
+    /// <summary>Frames that would have drawn the picture already shown, and were not drawn.</summary>
+    public int UndrawnFrames { get; private set; }
+
     public void WaitForNextFrame()
     {
-        // EndDrawing already waits for the target frame rate.
+        if (TargetFramesPerSecond <= 0)
+            return;
+        var period = 1.0 / TargetFramesPerSecond;
+        var now = Now;
+        // Behind by more than a frame: start afresh rather than rush to catch up.
+        nextFrameDue = nextFrameDue < 0 || now - nextFrameDue > period ? now + period : nextFrameDue + period;
+        if (nextFrameDue > now)
+            RL.WaitTime(nextFrameDue - now);
     }
 
     public void OnInput()
@@ -127,6 +154,7 @@ public sealed class RaylibPlatform : IFramePlatform, IDisposable
         if (RL.IsWindowResized() || RL.GetScreenWidth() != host.Screen.Width || RL.GetScreenHeight() != host.Screen.Height)
         {
             host.Screen.Resize(RL.GetScreenWidth(), RL.GetScreenHeight());
+            signature.Forget();
             host.Log.Write(LogLevel.Info, $"Window size: {host.Screen.Width}x{host.Screen.Height}.");
         }
         input.Read();
@@ -154,6 +182,7 @@ public sealed class RaylibPlatform : IFramePlatform, IDisposable
                 RL.SetWindowSize(windowedWidth, windowedHeight);
         }
         host.Screen.Resize(RL.GetScreenWidth(), RL.GetScreenHeight());
+        signature.Forget();
         host.Log.Write(LogLevel.Info, $"Fullscreen {(RL.IsWindowFullscreen() ? "on" : "off")}: {host.Screen.Width}x{host.Screen.Height}.");
     }
 
@@ -164,6 +193,17 @@ public sealed class RaylibPlatform : IFramePlatform, IDisposable
         canvases.Clear();
         canvases.AddRange(registry.Canvases);
         UICanvasView.Collect(host, canvases);
+        CollectCameras();
+        if (MayKeepLastFrame(registry, started))
+        {
+            // The picture on screen is still right; the devices are read all the same.
+            RL.PollInputEvents();
+            if (++UndrawnFrames == 1)
+                host.Log.Write(LogLevel.Info, UnchangedPictureLog);
+            audio.Update();
+            return;
+        }
+        canvasPainter.DeferMipmaps = DrawnFrames == 0;
         canvasPainter.Update(canvases);
         var painted = Now;
         CanvasPaintTimes.Add(painted - started);
@@ -178,18 +218,34 @@ public sealed class RaylibPlatform : IFramePlatform, IDisposable
         Rlgl.DrawRenderBatchActive();
         WriteScreenshots(registry);
         RL.EndDrawing();
+        signature.MarkDrawn();
+        lastDrawn = started;
+        DrawnFrames++;
         PresentTimes.Add(Now - drawn);
         audio.Update();
         DrawTimes.Add(Now - started);
     }
 
-    private void DrawCameras(RenderRegistry registry, int width, int height)
+    // Nothing drawn differs from the last frame on screen. A frame is still drawn every second: a window that was
+    // covered and is shown again gets its picture back.
+    private bool MayKeepLastFrame(RenderRegistry registry, double now)
+    {
+        var unchanged = signature.IsUnchanged(registry, canvases, cameras, host.Screen.Width, host.Screen.Height);
+        return unchanged && !ShowFrameStats && registry.PendingCaptures.Count == 0 && !canvasPainter.HasDeferredMipmaps
+            && now - lastDrawn < RedrawIntervalSeconds;
+    }
+
+    private void CollectCameras()
     {
         cameras.Clear();
         var all = Rendering.Camera.AllCameras;
         for (var i = 0; i < all.Count; i++)
             cameras.Add(all[i]);
         cameras.Sort(byDepth);
+    }
+
+    private void DrawCameras(RenderRegistry registry, int width, int height)
+    {
         foreach (var camera in cameras)
             world.Draw(registry, canvases, camera, width, height);
     }

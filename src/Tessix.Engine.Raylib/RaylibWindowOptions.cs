@@ -28,7 +28,7 @@ public sealed class RaylibWindowOptions
     /// <summary>Open the sound device; without one, sounds stay silent.</summary>
     public bool Audio { get; init; } = true;
 
-    /// <summary>Four-times multisampling of the window.</summary>
+    /// <summary>Four-times multisampling of the window where a graphics card draws it (software GL draws single-sampled: it would cost it close to half the frame).</summary>
     public bool Antialiasing { get; init; } = true;
 
     /// <summary>Show the frame-time read-out from the start (F3 toggles it).</summary>

@@ -70,11 +70,12 @@ internal sealed class WorldRenderer : IDisposable
         SetLights(world);
         transparent.Clear();
         opaque.Clear();
+        var frustum = new ViewFrustum(cameraTransform, camera.FieldOfView, width / (float)Math.Max(1, height), camera.NearClipPlane, camera.FarClipPlane);
         var meshRenderers = world.MeshRenderers;
         for (var i = 0; i < meshRenderers.Count; i++)
         {
             var renderer = meshRenderers[i];
-            if (renderer.Mesh is null)
+            if (renderer.Mesh is not { } mesh || !frustum.MayShow(mesh, renderer.Transform.LocalToWorldMatrix))
                 continue;
             var distance = Vector3.DistanceSquared(renderer.Transform.Position, eye);
             if (renderer.Material.IsTransparent)
@@ -84,8 +85,10 @@ internal sealed class WorldRenderer : IDisposable
         }
         // Near to far lets the depth test throw away hidden fragments before they are shaded.
         opaque.Sort(nearToFar);
+        lit.BeginMeshes();
         foreach (var (_, item) in opaque)
             DrawMesh((MeshRenderer)item);
+        lit.EndMeshes();
         var lines = world.LineRenderers;
         for (var i = 0; i < lines.Count; i++)
         {
@@ -109,7 +112,11 @@ internal sealed class WorldRenderer : IDisposable
         {
             switch (item)
             {
-                case MeshRenderer mesh: DrawMesh(mesh); break;
+                case MeshRenderer mesh:
+                    lit.BeginMeshes();
+                    DrawMesh(mesh);
+                    lit.EndMeshes();
+                    break;
                 case LineRenderer line: DrawLine(line, eye); break;
                 case ParticleSystem particles: DrawParticles(particles, cameraTransform); break;
             }
@@ -151,9 +158,14 @@ internal sealed class WorldRenderer : IDisposable
     {
         if (!meshes.TryGet(renderer.Mesh!, out var gpu))
             return;
+        var localToWorld = renderer.Transform.LocalToWorldMatrix;
         lit.SetUnlit(renderer.Material.Unlit);
-        lit.SetColor(ColorConvert.ToRaylib(renderer.Material.Color));
-        RL.DrawMesh(gpu, lit.Material, WorldMirror.ModelMatrix(renderer.Transform.LocalToWorldMatrix));
+        if (!renderer.Material.Unlit)
+        {
+            var (centre, radius) = ViewFrustum.BoundingSphere(renderer.Mesh!, localToWorld);
+            lit.LightMesh(WorldMirror.Point(centre), radius);
+        }
+        lit.DrawMesh(gpu, WorldMirror.ModelMatrix(localToWorld), ColorConvert.ToRaylib(renderer.Material.Color));
         DrawnMeshes++;
     }
 
@@ -177,27 +189,84 @@ internal sealed class WorldRenderer : IDisposable
         RL.BeginBlendMode(BlendMode.AlphaPremultiply);
         foreach (var (_, canvas) in canvasOrder)
         {
-            if (!canvases.TryGetTexture(canvas, out var texture))
+            if (canvases.Find(canvas) is not { IsEmpty: false } painted)
                 continue;
-            var matrix = canvas.CanvasToWorld;
-            var size = canvas.Size;
-            var a = (byte)Math.Clamp((int)MathF.Round(canvas.Alpha * 255f), 0, 255);
-            Rlgl.SetTexture(texture.Id);
-            Rlgl.Begin(DrawMode.Quads);
-            Rlgl.Color4ub(a, a, a, a);
-            // v = 0 is the bottom row of what was painted.
-            Corner(matrix, 0f, 0f, 0f, 0f);
-            Corner(matrix, size.X, 0f, 1f, 0f);
-            Corner(matrix, size.X, size.Y, 1f, 1f);
-            Corner(matrix, 0f, size.Y, 0f, 1f);
-            Rlgl.End();
-            Rlgl.SetTexture(0);
+            if (painted.IsPlain)
+                DrawPlainCanvas(canvas, painted);
+            else
+                DrawPaintedCanvas(canvas, painted);
         }
         Rlgl.DrawRenderBatchActive();
         RL.EndBlendMode();
         RL.EndShaderMode();
         Rlgl.EnableBackfaceCulling();
     }
+
+    // Only the part of the texture that holds anything: the rest of a large canvas would cost its whole area in
+    // texture reads for nothing.
+    private static void DrawPaintedCanvas(IWorldCanvas canvas, PaintedCanvas painted)
+    {
+        var matrix = canvas.CanvasToWorld;
+        var size = canvas.Size;
+        var a = ColorByte(canvas.Alpha);
+        Rlgl.SetTexture(painted.Target.Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(a, a, a, a);
+        // v = 0 is the bottom row of what was painted.
+        Corner(matrix, painted.U0 * size.X, painted.V0 * size.Y, painted.U0, painted.V0);
+        Corner(matrix, painted.U1 * size.X, painted.V0 * size.Y, painted.U1, painted.V0);
+        Corner(matrix, painted.U1 * size.X, painted.V1 * size.Y, painted.U1, painted.V1);
+        Corner(matrix, painted.U0 * size.X, painted.V1 * size.Y, painted.U0, painted.V1);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    // Rectangles blended one by one over the scene give what their painted texture would; a texture's faint texels
+    // write no depth, so neither do faint rectangles. Colour first without depth, so that rectangles in one plane
+    // cannot hide each other, then depth alone.
+    private static void DrawPlainCanvas(IWorldCanvas canvas, PaintedCanvas painted)
+    {
+        var matrix = canvas.CanvasToWorld;
+        var canvasAlpha = canvas.Alpha;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Quads);
+        foreach (var rectangle in painted.Rectangles)
+        {
+            var color = rectangle.Color;
+            var alpha = color.A * canvasAlpha;
+            Rlgl.Color4ub(ColorByte(color.R * alpha), ColorByte(color.G * alpha), ColorByte(color.B * alpha), ColorByte(alpha));
+            RectangleCorners(matrix, rectangle);
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.ColorMask(false, false, false, false);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        foreach (var rectangle in painted.Rectangles)
+        {
+            if (rectangle.Color.A * canvasAlpha >= CanvasShader.DiscardBelowAlpha)
+                RectangleCorners(matrix, rectangle);
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ColorMask(true, true, true, true);
+        Rlgl.SetTexture(0);
+    }
+
+    private static void RectangleCorners(in Matrix4x4 matrix, in CanvasDrawCommand rectangle)
+    {
+        var min = rectangle.Position;
+        var max = rectangle.Position + rectangle.Size;
+        Corner(matrix, min.X, min.Y, 0f, 0f);
+        Corner(matrix, max.X, min.Y, 1f, 0f);
+        Corner(matrix, max.X, max.Y, 1f, 1f);
+        Corner(matrix, min.X, max.Y, 0f, 1f);
+    }
+
+    private static byte ColorByte(float value) => (byte)Math.Clamp((int)MathF.Round(value * 255f), 0, 255);
 
     private static void Corner(in Matrix4x4 canvasToWorld, float x, float y, float u, float v)
     {

@@ -10,7 +10,7 @@ namespace Tessix.Engine.Raylib.Shell;
 /// the frame-time measurement (labelled with <paramref name="sceneName"/>), and stopping on Ctrl+C or SIGTERM.
 /// Runs last in each frame.
 /// </summary>
-public sealed class FrameScript(EngineHost host, RunOptions options, string sceneName, StopSignals signals, Func<double>? drawSeconds = null) : IHostSystem
+public sealed class FrameScript(EngineHost host, RunOptions options, string sceneName, StopSignals signals, Func<double>? drawSeconds = null, Func<int>? drawnFrames = null) : IHostSystem
 {
     private const int WarmUpFrames = 60;
 
@@ -19,6 +19,7 @@ public sealed class FrameScript(EngineHost host, RunOptions options, string scen
     private double last = -1;
     private long allocatedAtStart;
     private int frames;
+    private int drawnAtStart;
     private bool captured;
 
     public void OnFrameEnd()
@@ -59,7 +60,10 @@ public sealed class FrameScript(EngineHost host, RunOptions options, string scen
     {
         var now = clock.Elapsed.TotalSeconds;
         if (frames == WarmUpFrames)
+        {
             allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
+            drawnAtStart = drawnFrames?.Invoke() ?? 0;
+        }
         if (frames > WarmUpFrames && last >= 0)
             frameTimes.Add(now - last);
         last = now;
@@ -73,7 +77,7 @@ public sealed class FrameScript(EngineHost host, RunOptions options, string scen
         using var process = Process.GetCurrentProcess();
         process.Refresh();
         var line = string.Create(CultureInfo.InvariantCulture,
-            $"bench scene={sceneName} size={host.Screen.Width}x{host.Screen.Height} frames={frameTimes.Count} mean={mean * 1000:0.00}ms p50={p50 * 1000:0.00}ms p95={p95 * 1000:0.00}ms fps={1 / mean:0.0} rss={process.WorkingSet64 / (1024.0 * 1024.0):0}MB alloc/frame={allocated / (double)frameTimes.Count:0}B{(drawSeconds is null ? "" : $" draw={drawSeconds() * 1000:0.00}ms")}");
+            $"bench scene={sceneName} size={host.Screen.Width}x{host.Screen.Height} frames={frameTimes.Count} mean={mean * 1000:0.00}ms p50={p50 * 1000:0.00}ms p95={p95 * 1000:0.00}ms fps={1 / mean:0.0} rss={process.WorkingSet64 / (1024.0 * 1024.0):0}MB alloc/frame={allocated / (double)frameTimes.Count:0}B{(drawSeconds is null ? "" : $" draw={drawSeconds() * 1000:0.00}ms")}{(drawnFrames is null ? "" : $" drawn={drawnFrames() - drawnAtStart}")}");
         Console.WriteLine(line);
         host.Quit();
     }

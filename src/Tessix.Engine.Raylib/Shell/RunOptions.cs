@@ -7,7 +7,7 @@ public sealed record RunOptions
 {
     public const string Usage = """
           --headless               no window: run in real time until Ctrl+C or SIGTERM
-          --no-msaa                no multisampling (much faster under software GL)
+          --no-msaa                no multisampling (software GL never multisamples)
           --bench FRAMES           measure FRAMES frames after a warm-up, print the numbers, quit
           --screenshot PATH        write a PNG of the window before quitting (at --quit-after-frames, or on Ctrl+C or SIGTERM)
           --screenshot-factor N    screenshot at N times the window's resolution (default 1)
