@@ -19,7 +19,7 @@ public sealed class LossyMatchTests
 
     // The transport resends on the wall clock while the rig steps faster than it: a lost datagram holds up the
     // master's reliable messages for several simulated seconds, so the game over may reach the others only after the
-    // master is back in the lobby. The checks therefore compare what each game last showed before its own lobby.
+    // master is back in the lobby. The checks therefore compare what each game showed when its result appeared.
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -34,12 +34,18 @@ public sealed class LossyMatchTests
         EngineHost[] games = [alice, bob, carol];
         var notices = games.ToDictionary(g => g, _ => new List<string>());
         var kills = new List<(string Victim, string Shooter)>();
+        // What each game shows at the moment its result appears: the master sends every record and score before the
+        // game over, so they have arrived by then. Taken as the line is logged, since a game whose reliable stream was
+        // held up can get the game over and the way back to the lobby in one frame.
+        var atEnd = new Dictionary<EngineHost, (string Scores, string? Winner, int Red, int Blue, string[] Deaths)>();
         foreach (var game in games)
         {
             game.Log.Logged += entry =>
             {
                 if (entry.Text.StartsWith("Kill notice: ", StringComparison.Ordinal))
                     notices[game].Add(entry.Text["Kill notice: ".Length..]);
+                if (entry.Text.StartsWith(GameOverLog, StringComparison.Ordinal))
+                    atEnd[game] = In(game, () => AtEnd(game, entry.Text[GameOverLog.Length..]));
             };
         }
         alice.Log.Logged += entry =>
@@ -69,38 +75,15 @@ public sealed class LossyMatchTests
                 continue;
             }
             var (shooter, victim) = alive[round % alive.Length];
-            if (!Stand(rig, shooter, WestSpot, 90f, Over) || !Stand(rig, victim, EastSpot, 270f, Over))
-                break;
+            if (!Stand(rig, alice, shooter, WestSpot, 90f, Over) || !Stand(rig, alice, victim, EastSpot, 270f, Over))
+                continue;
             ShootAt(alice, shooter, victim, ShootableBodyPart.HeadName, shots: 2);
             rig.Settle(40);
         }
 
-        // What each game shows of the match up to the moment it goes back to the lobby, which the master's lobby call
-        // follows in the reliable order: by then every record, score and notice sent before it has arrived.
-        // A player's last record is kept once its object goes: the master's own arena player is swapped back first,
-        // and another game can see that before its own lobby call when the two land in different frames.
-        var records = games.ToDictionary(g => g, _ => new SortedDictionary<string, string>(StringComparer.Ordinal));
-        string Scores(EngineHost g)
-        {
-            foreach (var p in ArenaPlayers(g))
-                records[g][p.PlayerInfo.Name!] = $"{p.PlayerInfo.Kills}/{p.PlayerInfo.Deaths}";
-            return string.Join("; ", records[g].Select(r => $"{r.Key} {r.Value}"))
-                + $"; red {Model(g).MatchSettings.RedScore} blue {Model(g).MatchSettings.BlueScore}";
-        }
         var teams = ArenaPlayers(alice).ToDictionary(p => p.PlayerInfo.Name!, p => p.PlayerInfo.Team);
         var byName = games.ToDictionary(g => In(g, () => OwnArena(g).PlayerInfo.Name!));
-        var last = new Dictionary<EngineHost, (string Scores, string? Winner, int Red, int Blue, string[] Deaths)>();
-        // Bounded by the wall clock like every wait of the rig: the resends that carry the end run on it too.
-        rig.StepUntil(() =>
-        {
-            foreach (var game in games.Where(g => Model(g).CurrentPlayer is TessixArenaPlayer { IsDestroyed: false } && Status(g) != ""))
-            {
-                var settings = Model(game).MatchSettings;
-                last[game] = (Scores(game), Winner(game), settings.RedScore, settings.BlueScore,
-                    ArenaPlayers(game).Select(p => $"{p.PlayerInfo.Name} {p.PlayerInfo.Deaths}").Order().ToArray());
-            }
-            return games.All(g => last.ContainsKey(g) && InLobby(g));
-        }, "every game has shown the end and is back in the lobby", timeoutSeconds: 60);
+        rig.StepUntil(() => games.All(g => atEnd.ContainsKey(g) && InLobby(g)), "every game has shown the result and is back in the lobby", timeoutSeconds: 60);
 
         var expected = games.ToDictionary(g => g, _ => new List<string>());
         foreach (var (victim, shooter) in kills)
@@ -112,12 +95,12 @@ public sealed class LossyMatchTests
             if (byName.TryGetValue(victim, out var victimGame) && teams[victim] != teams[shooter])
                 expected[victimGame].Add("Killed by " + shooter);
         }
-        var master = last[alice];
+        var master = atEnd[alice];
         foreach (var game in games)
         {
             Assert.Equal(expected[game].Order(), notices[game].Order());
-            Assert.Equal(master.Scores, last[game].Scores);
-            Assert.Equal(master.Winner, last[game].Winner);
+            Assert.Equal(master.Scores, atEnd[game].Scores);
+            Assert.Equal(master.Winner, atEnd[game].Winner);
         }
         Assert.NotNull(master.Winner);
         Assert.Equal(kills.Count(k => k.Victim != k.Shooter && teams[k.Victim] != teams[k.Shooter]), master.Red + master.Blue);
@@ -126,27 +109,41 @@ public sealed class LossyMatchTests
         Assert.True(games.Where(g => g != alice || masterLossy).All(g => rig.Link(g).Dropped > 0), "the lossy links really lost datagrams");
     }
 
-    // As the fights' placing, but a team may win meanwhile (the bots fight too): false then, and nobody is moved any more.
-    private static bool Stand(GameRig rig, EngineHost game, Vector3 spot, float yaw, Func<bool> over)
+    // As the fights' placing, but the bots fight too: a team may win meanwhile, or a bot may kill the player on its
+    // way. False then, and the round is given up.
+    private static bool Stand(GameRig rig, EngineHost master, EngineHost game, Vector3 spot, float yaw, Func<bool> over)
     {
         In(game, () =>
         {
             OwnPlayer(game).Transform.SetPositionAndRotation(spot, Rotation.Euler(0f, yaw, 0f));
             Physics.SyncTransforms();
         });
-        rig.StepUntil(() => over() || rig.Hosts.All(h =>
+        bool Gone() => over() || In(master, () => CopyOf(master, game).IsDead);
+        rig.StepUntil(() => Gone() || rig.Hosts.All(h =>
                 Vector3.Distance(In(h, () => CopyOf(h, game).Transform.Position), spot) < 0.05f
                 && Zone(h, game, ShootableBodyPart.HeadName).Transform.Position.Y > ArenaPlayerTemplate.HeadHeight - 0.01f),
             $"{game.Options.Name} stands at {spot} on every machine");
-        return !over();
+        return !Gone();
+    }
+
+    private const string GameOverLog = "Game over shown: ";
+
+    private static (string Scores, string? Winner, int Red, int Blue, string[] Deaths) AtEnd(EngineHost game, string result)
+    {
+        var players = ArenaPlayers(game).OrderBy(p => p.PlayerInfo.Name, StringComparer.Ordinal).ToArray();
+        var settings = Model(game).MatchSettings;
+        var scores = string.Join("; ", players.Select(p => $"{p.PlayerInfo.Name} {p.PlayerInfo.Kills}/{p.PlayerInfo.Deaths}"))
+            + $"; red {settings.RedScore} blue {settings.BlueScore}";
+        return (scores, Winner(game, result), settings.RedScore, settings.BlueScore,
+            players.Select(p => $"{p.PlayerInfo.Name} {p.PlayerInfo.Deaths}").Order().ToArray());
     }
 
     // The winning team as this game's result text tells it.
-    private static string? Winner(EngineHost game)
+    private static string? Winner(EngineHost game, string result) => result switch
     {
-        var status = Status(game);
-        if (status == "Your Team Won!")
-            return Record(game, game).Team;
-        return status == "Game Over!\n Red Team Won" ? "RED" : status == "Game Over!\n Blue Team Won" ? "BLUE" : null;
-    }
+        "Your Team Won!" => Record(game, game).Team,
+        "Game Over!  Red Team Won" => "RED",
+        "Game Over!  Blue Team Won" => "BLUE",
+        _ => null,
+    };
 }
