@@ -117,12 +117,33 @@ public sealed class ArenaWindowTests
         {
             var image = Shot(window, shotName);
             var text = ReadTag(shotName, image);
-            // A few pixels high, "Teammate" comes back from OCR as "Teammote" and the like; its start reads reliably.
-            if (text.Contains(name, StringComparison.Ordinal) && text.Contains("Team", StringComparison.Ordinal))
+            if (text.Contains(name, StringComparison.Ordinal) && ReadsAsTeammate(text))
                 return image;
             if (waited.Elapsed.TotalSeconds > 60)
                 Assert.Fail($"No teammate tag naming {name} came into view; last read: '{text}'. Output:\n{app.Output}");
         }
+    }
+
+    // A few pixels high, "Teammate" comes back from OCR as "Teammoete", "Teommoete" and the like: a word within three
+    // letters' edits of it counts (the tag's only other texts are the name and the kill notices).
+    private static bool ReadsAsTeammate(string text) =>
+        text.Split((char[])[' ', '\n', '\t'], StringSplitOptions.RemoveEmptyEntries).Any(word => EditDistance(word, "Teammate") <= 3);
+
+    private static int EditDistance(string a, string b)
+    {
+        var row = Enumerable.Range(0, b.Length + 1).ToArray();
+        for (var i = 1; i <= a.Length; i++)
+        {
+            var diagonal = row[0];
+            row[0] = i;
+            for (var j = 1; j <= b.Length; j++)
+            {
+                var above = row[j];
+                row[j] = Math.Min(Math.Min(row[j] + 1, row[j - 1] + 1), diagonal + (a[i - 1] == b[j - 1] ? 0 : 1));
+                diagonal = above;
+            }
+        }
+        return row[b.Length];
     }
 
     /// <summary>The text of the teammate tag in a shot, cut out and enlarged for OCR; empty when no tag is in view.</summary>

@@ -129,7 +129,8 @@ public static class ArenaPlayerParts
         canvas.Color = MenuUi.Image(tag, "Background", Vector2.Zero, nameTagSize, NameTagColor);
         canvas.Color.RaycastTarget = false;
         canvas.TxtPlayerName = MenuUi.Text(tag, "TxtPlayerName", new Vector2(0f, 22f), new Vector2(400f, 70f), "", 52f);
-        canvas.SubText = MenuUi.Text(tag, "SubText", new Vector2(0f, -38f), new Vector2(400f, 46f), "", 36f, color: MenuUi.DimTextColor);
+        // "Teammate" and the kill notices must read across the arena too: nearly the name's size, in its bright colour.
+        canvas.SubText = MenuUi.Text(tag, "SubText", new Vector2(0f, -36f), new Vector2(400f, 54f), "", 44f);
         return canvas;
     }
 }
