@@ -67,7 +67,7 @@ public sealed class LossyMatchTests
         bool Over() => In(alice, () => OwnPlayer(alice).IsGameOver);
         for (var round = 0; !Over(); round++)
         {
-            Assert.True(round < 80, $"no team reached {KillLimit} in 80 rounds; kills so far: {string.Join(", ", kills)}");
+            Assert.True(round < 200, $"no team reached {KillLimit} in 200 rounds; kills so far: {string.Join(", ", kills)}");
             var alive = pairs.Where(p => In(alice, () => !CopyOf(alice, p.s).IsDead && !CopyOf(alice, p.v).IsDead)).ToArray();
             if (alive.Length == 0)
             {
@@ -76,7 +76,10 @@ public sealed class LossyMatchTests
             }
             var (shooter, victim) = alive[round % alive.Length];
             if (!Stand(rig, alice, shooter, WestSpot, 90f, Over) || !Stand(rig, alice, victim, EastSpot, 270f, Over))
+            {
+                rig.Settle(30);
                 continue;
+            }
             ShootAt(alice, shooter, victim, ShootableBodyPart.HeadName, shots: 2);
             rig.Settle(40);
         }
@@ -110,19 +113,29 @@ public sealed class LossyMatchTests
     }
 
     // As the fights' placing, but the bots fight too: a team may win meanwhile, or a bot may kill the player on its
-    // way. False then, and the round is given up.
+    // way. False then, and the round is given up. A respawn held up on the lossy link can still land after the
+    // placing and take the player to a start point: it is placed again until every machine shows it at the spot.
     private static bool Stand(GameRig rig, EngineHost master, EngineHost game, Vector3 spot, float yaw, Func<bool> over)
     {
-        In(game, () =>
+        void Place(bool always) => In(game, () =>
         {
-            OwnPlayer(game).Transform.SetPositionAndRotation(spot, Rotation.Euler(0f, yaw, 0f));
+            var own = OwnPlayer(game);
+            if (!always && (own.IsDead || Vector3.Distance(own.Transform.Position, spot) < 0.05f))
+                return;
+            own.Transform.SetPositionAndRotation(spot, Rotation.Euler(0f, yaw, 0f));
             Physics.SyncTransforms();
         });
-        bool Gone() => over() || In(master, () => CopyOf(master, game).IsDead);
-        rig.StepUntil(() => Gone() || rig.Hosts.All(h =>
+        bool Gone() => over() || In(master, () => CopyOf(master, game).IsDead) || In(game, () => OwnPlayer(game).IsDead);
+        Place(always: true);
+        rig.StepUntil(() =>
+        {
+            if (Gone())
+                return true;
+            Place(always: false);
+            return rig.Hosts.All(h =>
                 Vector3.Distance(In(h, () => CopyOf(h, game).Transform.Position), spot) < 0.05f
-                && Zone(h, game, ShootableBodyPart.HeadName).Transform.Position.Y > ArenaPlayerTemplate.HeadHeight - 0.01f),
-            $"{game.Options.Name} stands at {spot} on every machine");
+                && Zone(h, game, ShootableBodyPart.HeadName).Transform.Position.Y > ArenaPlayerTemplate.HeadHeight - 0.01f);
+        }, $"{game.Options.Name} stands at {spot} on every machine");
         return !Gone();
     }
 
