@@ -113,9 +113,9 @@ public sealed class MatchWindowTests
         Tool.Run("xdotool", "windowraise", aliceWindow);
         Tool.Run("xdotool", "windowfocus", aliceWindow);
         PressKey(alice, "Tab", TessixArenaMenu.ShownLog, aliceWindow);
-        // The cursor is locked in the arena, so the pointer ring stays on the middle of the scoreboard and can hide
-        // a row: the window is read for the scoreboard's heading and its top row, Alice's own.
-        ReadUntil(alice, aliceWindow, ["Name", "Alice"], keepAs: Shot("alice-menu"), whileWaiting: keepRunning);
+        // The pointer ring can stand on the middle of the scoreboard and hide a row, and the small column titles read
+        // poorly: the window is read for the menu's title and the scoreboard's top row, Alice's own.
+        ReadUntil(alice, aliceWindow, ["Arena Menu", "Alice"], keepAs: Shot("alice-menu"), whileWaiting: keepRunning);
         Click(alice, aliceWindow, Exit, keepRunning);
         alice.WaitForOutput("Back Button clicked", whileWaiting: keepRunning);
         Pump(headless, () => InLobby(headless) && Arena(headless).Length == 0 && LobbyRows(headless).Count == 3
