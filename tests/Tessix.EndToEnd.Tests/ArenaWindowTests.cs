@@ -11,10 +11,6 @@ namespace Tessix.EndToEnd.Tests;
 /// </summary>
 public sealed class ArenaWindowTests
 {
-    private static readonly (float X, float Y) Online = (0f, 90f);
-    private static readonly (float X, float Y) QuickMatch = (0f, 90f);
-    private static readonly (float X, float Y) CreateMatch = (0f, -40f);
-    private static readonly (float X, float Y) Apply = (330f, -300f);
     private static readonly (float X, float Y) GameModeDropdown = (410f, 185f);
     private static readonly (float X, float Y) TeamDeathmatch = (410f, 37f);
     private static readonly (float X, float Y) BotsToggle = (296f, -38f);
@@ -28,26 +24,8 @@ public sealed class ArenaWindowTests
     public void Teammates_walk_and_turn_with_keys_and_each_window_shows_the_other_under_its_tag()
     {
         Directory.CreateDirectory(ShotFolder);
-        using var server = AppProcess.StartServer(["--address", "127.0.0.1", "--port", "0"]);
-        server.WaitForOutput("Room server listening");
-        var port = ListeningPortOf(server);
-        string[] common = ["--no-audio", "--no-msaa", "--fps", "30", "--server", "127.0.0.1:" + port];
-
-        using var alice = AppProcess.Start([.. common, "--name", "Alice"]);
-        var aliceWindow = OpenWindow(alice);
-        Click(alice, aliceWindow, Online);
-        alice.WaitForOutput("Connected to server");
-        Click(alice, aliceWindow, CreateMatch);
-        alice.WaitForOutput("Activated Map is Courtyard");
-        Click(alice, aliceWindow, Apply);
-        alice.WaitForOutput("IsLocalPlayer");
-
-        using var bob = AppProcess.Start([.. common, "--name", "Bob"]);
-        var bobWindow = OpenWindow(bob);
-        Click(bob, bobWindow, Online);
-        bob.WaitForOutput("Connected to server");
-        Click(bob, bobWindow, QuickMatch);
-        bob.WaitForOutput("IsLocalPlayer");
+        using var lobby = TwoWindowsInALobby.Open();
+        var (alice, aliceWindow, bob, bobWindow) = (lobby.Alice, lobby.AliceWindow, lobby.Bob, lobby.BobWindow);
 
         Click(alice, aliceWindow, BotsToggle);
         Click(alice, aliceWindow, GameModeDropdown);

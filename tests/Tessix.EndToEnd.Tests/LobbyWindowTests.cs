@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Globalization;
 using Tessix.Engine;
 using Tessix.Testing;
 using TessixLobby;
@@ -17,10 +16,6 @@ namespace Tessix.EndToEnd.Tests;
 /// </summary>
 public sealed class LobbyWindowTests
 {
-    private static readonly (float X, float Y) Online = (0f, 90f);
-    private static readonly (float X, float Y) QuickMatch = (0f, 90f);
-    private static readonly (float X, float Y) CreateMatch = (0f, -40f);
-    private static readonly (float X, float Y) Apply = (330f, -300f);
 
     private static readonly (float X, float Y) GameModeDropdown = (410f, 185f);
 
@@ -37,26 +32,8 @@ public sealed class LobbyWindowTests
     public void Two_windows_and_a_headless_game_meet_in_one_lobby_with_names_colours_and_ready_states()
     {
         Directory.CreateDirectory(ShotFolder);
-        using var server = AppProcess.StartServer(["--address", "127.0.0.1", "--port", "0"]);
-        server.WaitForOutput("Room server listening");
-        var port = int.Parse(ListeningPortOf(server), CultureInfo.InvariantCulture);
-        string[] common = ["--no-audio", "--no-msaa", "--fps", "30", "--server", "127.0.0.1:" + port];
-
-        using var alice = AppProcess.Start([.. common, "--name", "Alice"]);
-        var aliceWindow = OpenWindow(alice);
-        Click(alice, aliceWindow, Online);
-        alice.WaitForOutput("Connected to server");
-        Click(alice, aliceWindow, CreateMatch);
-        alice.WaitForOutput("Activated Map is Courtyard");
-        Click(alice, aliceWindow, Apply);
-        alice.WaitForOutput("IsLocalPlayer");
-
-        using var bob = AppProcess.Start([.. common, "--name", "Bob"]);
-        var bobWindow = OpenWindow(bob);
-        Click(bob, bobWindow, Online);
-        bob.WaitForOutput("Connected to server");
-        Click(bob, bobWindow, QuickMatch);
-        bob.WaitForOutput("IsLocalPlayer");
+        using var lobby = TwoWindowsInALobby.Open();
+        var (alice, aliceWindow, bob, bobWindow, port) = (lobby.Alice, lobby.AliceWindow, lobby.Bob, lobby.BobWindow, lobby.Port);
 
         // The third game: headless, in this process and composed as the app composes it, with no account name, so
         // the master hands it a built-in one.

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Globalization;
 using System.Numerics;
 using Tessix.Engine;
 using Tessix.Testing;
@@ -19,10 +18,6 @@ namespace Tessix.EndToEnd.Tests;
 /// </summary>
 public sealed class MatchWindowTests
 {
-    private static readonly (float X, float Y) Online = (0f, 90f);
-    private static readonly (float X, float Y) QuickMatch = (0f, 90f);
-    private static readonly (float X, float Y) CreateMatch = (0f, -40f);
-    private static readonly (float X, float Y) Apply = (330f, -300f);
     private static readonly (float X, float Y) Start = (410f, -300f);
     private static readonly (float X, float Y) JoinOfOwnRow = (130f, 175f);
     private static readonly (float X, float Y) BotsToggle = (296f, -38f);
@@ -37,26 +32,8 @@ public sealed class MatchWindowTests
     public void The_master_starts_everyone_counts_down_and_meets_in_the_arena_and_the_master_s_exit_brings_all_back()
     {
         Directory.CreateDirectory(ShotFolder);
-        using var server = AppProcess.StartServer(["--address", "127.0.0.1", "--port", "0"]);
-        server.WaitForOutput("Room server listening");
-        var port = int.Parse(ListeningPortOf(server), CultureInfo.InvariantCulture);
-        string[] common = ["--no-audio", "--no-msaa", "--fps", "30", "--server", "127.0.0.1:" + port];
-
-        using var alice = AppProcess.Start([.. common, "--name", "Alice"]);
-        var aliceWindow = OpenWindow(alice);
-        Click(alice, aliceWindow, Online);
-        alice.WaitForOutput("Connected to server");
-        Click(alice, aliceWindow, CreateMatch);
-        alice.WaitForOutput("Activated Map is Courtyard");
-        Click(alice, aliceWindow, Apply);
-        alice.WaitForOutput("IsLocalPlayer");
-
-        using var bob = AppProcess.Start([.. common, "--name", "Bob"]);
-        var bobWindow = OpenWindow(bob);
-        Click(bob, bobWindow, Online);
-        bob.WaitForOutput("Connected to server");
-        Click(bob, bobWindow, QuickMatch);
-        bob.WaitForOutput("IsLocalPlayer");
+        using var lobby = TwoWindowsInALobby.Open();
+        var (alice, aliceWindow, bob, bobWindow, port) = (lobby.Alice, lobby.AliceWindow, lobby.Bob, lobby.BobWindow, lobby.Port);
 
         using var games = new GameRig(withServer: false) { ServerPort = port };
         var headless = games.AddGame("headless");

@@ -109,15 +109,7 @@ public sealed class MenuWindowTests
     {
         using var rig = new GameRig(withServer: false);
         var game = rig.AddGame("Ann", "Ann");
-        var fader = In(game, () =>
-        {
-            var node = new Tessix.Engine.SceneObject("Fader");
-            var group = node.AddComponent<CanvasGroup>();
-            var f = node.AddComponent<UIFader>();
-            f.GroupToFade = group;
-            f.FadeInSpeed = 0f;
-            return f;
-        });
+        var fader = Fader(game, fadeInSpeed: 0f);
         rig.Step();
         In(game, () => { fader.StartFadeIn(); return 0; });
         rig.Steps(2);
@@ -131,15 +123,7 @@ public sealed class MenuWindowTests
         // The damage flash under a last hit must not come back over the death fade or the game-over scoreboard.
         using var rig = new GameRig(withServer: false);
         var game = rig.AddGame("Ann", "Ann");
-        var fader = In(game, () =>
-        {
-            var node = new Tessix.Engine.SceneObject("Fader");
-            var group = node.AddComponent<CanvasGroup>();
-            var f = node.AddComponent<UIFader>();
-            f.GroupToFade = group;
-            f.FadeInSpeed = 2f;
-            return f;
-        });
+        var fader = Fader(game, fadeInSpeed: 2f);
         rig.Step();
         In(game, () => { fader.Flash(); fader.Flash(); return 0; });
         rig.Steps(5);
@@ -149,6 +133,15 @@ public sealed class MenuWindowTests
         Assert.Equal(0f, fader.GroupToFade.Alpha);
         Assert.False(fader.Visible);
     }
+
+    private static UIFader Fader(Tessix.Engine.EngineHost game, float fadeInSpeed) => In(game, () =>
+    {
+        var node = new Tessix.Engine.SceneObject("Fader");
+        var fader = node.AddComponent<UIFader>();
+        fader.GroupToFade = node.AddComponent<CanvasGroup>();
+        fader.FadeInSpeed = fadeInSpeed;
+        return fader;
+    });
 
     [Fact]
     public void A_click_outside_a_pop_up_closes_it_and_opening_it_brings_its_background_back()
