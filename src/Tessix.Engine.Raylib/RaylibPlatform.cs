@@ -55,7 +55,8 @@ public sealed class RaylibPlatform : IFramePlatform, IDisposable
         // The glyphs rasterise while the window and its GL context come up.
         var preparedFonts = FontSet.Prepare();
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = this.options.Antialiasing ? ConfigFlags.Msaa4xHint : 0;
+        var multisampledWindow = this.options.Antialiasing && !SoftwareGl.ExpectedBeforeWindow();
+        var flags = multisampledWindow ? ConfigFlags.Msaa4xHint : 0;
         if (this.options.Resizable)
             flags |= ConfigFlags.ResizableWindow;
         if (this.options.Hidden)
@@ -64,7 +65,8 @@ public sealed class RaylibPlatform : IFramePlatform, IDisposable
         RL.InitWindow(this.options.Width, this.options.Height, this.options.Title);
         RL.SetWindowMinSize(320, 180);
         var renderer = SoftwareGl.RendererName();
-        Multisampling = this.options.Antialiasing && !(SoftwareGl.IsSoftware(renderer) && SoftwareGl.DisableMultisampling());
+        // Where the display did not tell beforehand, a software rasteriser at least stops rasterising per sample.
+        Multisampling = multisampledWindow && !(SoftwareGl.IsSoftware(renderer) && SoftwareGl.DisableMultisampling());
         RL.SetExitKey(this.options.CloseOnEscape ? KeyboardKey.Escape : KeyboardKey.Null);
         TargetFramesPerSecond = this.options.TargetFramesPerSecond == RaylibWindowOptions.DisplayRefresh
             ? RL.GetMonitorRefreshRate(RL.GetCurrentMonitor()) is > 0 and var refresh ? refresh : RaylibWindowOptions.FallbackRefreshRate
