@@ -159,13 +159,17 @@ internal sealed class WorldRenderer : IDisposable
         if (!meshes.TryGet(renderer.Mesh!, out var gpu))
             return;
         var localToWorld = renderer.Transform.LocalToWorldMatrix;
-        lit.SetUnlit(renderer.Material.Unlit);
-        if (!renderer.Material.Unlit)
+        var model = WorldMirror.ModelMatrix(localToWorld);
+        var color = ColorConvert.ToRaylib(renderer.Material.Color);
+        if (renderer.Material.Unlit)
+        {
+            lit.DrawUnlit(gpu, model, color);
+        }
+        else
         {
             var (centre, radius) = ViewFrustum.BoundingSphere(renderer.Mesh!, localToWorld);
-            lit.LightMesh(WorldMirror.Point(centre), radius);
+            lit.DrawLit(gpu, model, color, WorldMirror.Point(centre), radius);
         }
-        lit.DrawMesh(gpu, WorldMirror.ModelMatrix(localToWorld), ColorConvert.ToRaylib(renderer.Material.Color));
         DrawnMeshes++;
     }
 
