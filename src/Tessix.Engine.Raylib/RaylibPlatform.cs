@@ -77,7 +77,7 @@ public sealed class RaylibPlatform : IFramePlatform, IDisposable
         input = new RaylibInput(host);
         fonts = new FontSet(host.Log, preparedFonts);
         canvasPainter = new CanvasPainter(fonts, textures);
-        world = new WorldRenderer(host.Log, canvasPainter);
+        world = new WorldRenderer(host.Log, canvasPainter) { FlushWhileDrawing = SoftwareGl.IsSoftware(renderer) };
         audio = new RaylibAudio(host, this.options.Audio);
         FontMetrics.Install(host, new RaylibFontMetrics(fonts.Regular, fonts.IsFallback ? 0.1f : 0f));
         InputStateUISource.Install(host);
@@ -210,7 +210,7 @@ public sealed class RaylibPlatform : IFramePlatform, IDisposable
         var painted = Now;
         CanvasPaintTimes.Add(painted - started);
         RL.BeginDrawing();
-        RL.ClearBackground(ColorConvert.ToRaylib(registry.ClearColor.WithAlpha(1f)));
+        GlFunctions.ClearScreen(ColorConvert.ToRaylib(registry.ClearColor.WithAlpha(1f)));
         DrawCameras(registry, host.Screen.Width, host.Screen.Height);
         if (ShowFrameStats)
             DrawFrameStats();

@@ -94,10 +94,7 @@ internal static unsafe class SoftwareGl
 
     private static bool TryGet(string function, out nint address)
     {
-        address = 0;
-        var library = OperatingSystem.IsWindows() ? "opengl32.dll"
-            : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL"
-            : "libGL.so.1";
-        return NativeLibrary.TryLoad(library, out var handle) && NativeLibrary.TryGetExport(handle, function, out address);
+        address = GlFunctions.Get(function);
+        return address != 0;
     }
 }

@@ -40,7 +40,14 @@ internal sealed class WorldRenderer : IDisposable
             log.Write(LogLevel.Warning, "The lighting shader did not compile; shapes are drawn flat.");
     }
 
+    // Software GL rasterises what it was handed only when flushed, at the latest at the buffer swap: handed over in
+    // runs, the first meshes are rasterised on its threads while the rest are still being set up on this one.
+    private const int MeshesPerFlush = 16;
+
     public int DrawnMeshes { get; private set; }
+
+    /// <summary>Flush GL after each run of opaque meshes (software GL: see <see cref="MeshesPerFlush"/>).</summary>
+    public bool FlushWhileDrawing { get; init; }
 
     public void Draw(RenderRegistry world, IReadOnlyList<IWorldCanvas> canvasList, EngineCamera camera, int width, int height)
     {
@@ -86,8 +93,12 @@ internal sealed class WorldRenderer : IDisposable
         // Near to far lets the depth test throw away hidden fragments before they are shaded.
         opaque.Sort(nearToFar);
         lit.BeginMeshes();
-        foreach (var (_, item) in opaque)
-            DrawMesh((MeshRenderer)item);
+        for (var i = 0; i < opaque.Count; i++)
+        {
+            DrawMesh((MeshRenderer)opaque[i].Item);
+            if (FlushWhileDrawing && (i + 1) % MeshesPerFlush == 0)
+                GlFunctions.Flush();
+        }
         lit.EndMeshes();
         var lines = world.LineRenderers;
         for (var i = 0; i < lines.Count; i++)
