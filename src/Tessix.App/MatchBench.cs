@@ -17,7 +17,8 @@ namespace Tessix.App;
 /// <summary>
 /// --bench-match FRAMES: the menu's own buttons take the game offline onto the Courtyard against five bots, each
 /// bot gets a weapon of the roster and fires twice a second; once the six bodies have stood a while, FRAMES frames
-/// are measured and the frame's stages printed (simulation, canvas repaints, world drawing, present), then it quits.
+/// are measured and the frame's stages printed (simulation, canvas repaints, world drawing, present) with the canvas repaints and
+/// mesh draw calls per frame, then it quits.
 /// </summary>
 internal sealed class MatchBench(EngineHost host, RaylibPlatform platform, int frames) : IHostSystem
 {
@@ -27,6 +28,7 @@ internal sealed class MatchBench(EngineHost host, RaylibPlatform platform, int f
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private readonly List<double> frameTimes = [];
     private double canvas, world, present, draw;
+    private long meshDraws;
     private double last = -1;
     private int repaintsAtStart = -1;
     private int step;
@@ -81,6 +83,7 @@ internal sealed class MatchBench(EngineHost host, RaylibPlatform platform, int f
             world += platform.WorldTimes.LastSeconds;
             present += platform.PresentTimes.LastSeconds;
             draw += platform.DrawTimes.LastSeconds;
+            meshDraws += platform.MeshDrawCount;
         }
         last = now;
         if (frameTimes.Count < frames)
@@ -91,7 +94,7 @@ internal sealed class MatchBench(EngineHost host, RaylibPlatform platform, int f
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"bench scene=arena bodies={Bodies().Length} size={host.Screen.Width}x{host.Screen.Height} frames={frames} mean={total / frames * 1000:0.00}ms p50={sorted[frames / 2] * 1000:0.00}ms p95={sorted[(int)(frames * 0.95)] * 1000:0.00}ms fps={frames / total:0.0}") +
             $" simulation={Share(total - draw)} canvases={Share(canvas)} world={Share(world)} present={Share(present)}" +
-            string.Create(CultureInfo.InvariantCulture, $" canvas-repaints/frame={(platform.CanvasRepaintCount - repaintsAtStart) / (double)frames:0.00}"));
+            string.Create(CultureInfo.InvariantCulture, $" canvas-repaints/frame={(platform.CanvasRepaintCount - repaintsAtStart) / (double)frames:0.00} mesh-draws/frame={meshDraws / (double)frames:0}"));
         host.Quit();
     }
 

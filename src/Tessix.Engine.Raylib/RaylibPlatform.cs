@@ -116,6 +116,9 @@ public sealed class RaylibPlatform : IFramePlatform, IDisposable
 
     public int CanvasRepaintCount => canvasPainter.RepaintCount;
 
+    /// <summary>Mesh draw calls of the last drawn frame (a mesh in pieces counts each piece drawn).</summary>
+    public int MeshDrawCount { get; private set; }
+
     public bool SoundDeviceReady => audio.DeviceReady;
 
     public bool FontIsFallback => fonts.IsFallback;
@@ -248,8 +251,12 @@ public sealed class RaylibPlatform : IFramePlatform, IDisposable
 
     private void DrawCameras(RenderRegistry registry, int width, int height)
     {
+        MeshDrawCount = 0;
         foreach (var camera in cameras)
+        {
             world.Draw(registry, canvases, camera, width, height);
+            MeshDrawCount += world.DrawnMeshes;
+        }
     }
 
     private void WriteScreenshots(RenderRegistry registry)

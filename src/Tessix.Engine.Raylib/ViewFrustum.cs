@@ -40,16 +40,25 @@ internal readonly struct ViewFrustum
     public static (Vector3 Centre, float Radius) BoundingSphere(EngineMesh mesh, in Matrix4x4 localToWorld)
     {
         var localCentre = (mesh.BoundsMin + mesh.BoundsMax) * 0.5f;
-        var scale = MathF.Max(
+        return (Vector3.Transform(localCentre, localToWorld), (mesh.BoundsMax - mesh.BoundsMin).Length() * 0.5f * LargestScale(localToWorld));
+    }
+
+    /// <summary>How much the matrix stretches a length at most: a sphere's radius grows by this.</summary>
+    public static float LargestScale(in Matrix4x4 localToWorld) =>
+        MathF.Max(
             new Vector3(localToWorld.M11, localToWorld.M12, localToWorld.M13).Length(),
             MathF.Max(new Vector3(localToWorld.M21, localToWorld.M22, localToWorld.M23).Length(),
                 new Vector3(localToWorld.M31, localToWorld.M32, localToWorld.M33).Length()));
-        return (Vector3.Transform(localCentre, localToWorld), (mesh.BoundsMax - mesh.BoundsMin).Length() * 0.5f * scale);
-    }
 
     public bool MayShow(EngineMesh mesh, in Matrix4x4 localToWorld)
     {
         var (centre, radius) = BoundingSphere(mesh, localToWorld);
+        return MayShow(centre, radius);
+    }
+
+    /// <summary>Whether a sphere in world space may reach the view.</summary>
+    public bool MayShow(Vector3 centre, float radius)
+    {
         var offset = centre - eye;
         var z = Vector3.Dot(offset, forward);
         if (z < near - radius || z > far + radius)

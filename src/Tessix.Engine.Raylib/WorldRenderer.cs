@@ -93,11 +93,15 @@ internal sealed class WorldRenderer : IDisposable
         // Near to far lets the depth test throw away hidden fragments before they are shaded.
         opaque.Sort(nearToFar);
         lit.BeginMeshes();
-        for (var i = 0; i < opaque.Count; i++)
+        var flushedAt = 0;
+        foreach (var (_, item) in opaque)
         {
-            DrawMesh((MeshRenderer)opaque[i].Item);
-            if (FlushWhileDrawing && (i + 1) % MeshesPerFlush == 0)
+            DrawMesh((MeshRenderer)item, frustum, eye);
+            if (FlushWhileDrawing && DrawnMeshes - flushedAt >= MeshesPerFlush)
+            {
                 GlFunctions.Flush();
+                flushedAt = DrawnMeshes;
+            }
         }
         lit.EndMeshes();
         var lines = world.LineRenderers;
@@ -125,7 +129,7 @@ internal sealed class WorldRenderer : IDisposable
             {
                 case MeshRenderer mesh:
                     lit.BeginMeshes();
-                    DrawMesh(mesh);
+                    DrawMesh(mesh, frustum, eye);
                     lit.EndMeshes();
                     break;
                 case LineRenderer line: DrawLine(line, eye); break;
@@ -165,23 +169,30 @@ internal sealed class WorldRenderer : IDisposable
             pointPositions.AsSpan(0, points), pointColors.AsSpan(0, points), pointRanges.AsSpan(0, points));
     }
 
-    private void DrawMesh(MeshRenderer renderer)
+    private void DrawMesh(MeshRenderer renderer, in ViewFrustum frustum, Vector3 eye)
     {
-        if (!meshes.TryGet(renderer.Mesh!, out var gpu))
+        if (!meshes.TryGet(renderer.Mesh!, out var parts))
             return;
         var localToWorld = renderer.Transform.LocalToWorldMatrix;
         var model = WorldMirror.ModelMatrix(localToWorld);
         var color = ColorConvert.ToRaylib(renderer.Material.Color);
-        if (renderer.Material.Unlit)
+        var scale = ViewFrustum.LargestScale(localToWorld);
+        var localEye = parts.Length > 1 && Matrix4x4.Invert(localToWorld, out var worldToLocal) ? Vector3.Transform(eye, worldToLocal) : (Vector3?)null;
+        foreach (var part in parts)
         {
-            lit.DrawUnlit(gpu, model, color);
+            // The whole mesh is in view; of a mesh in pieces only some may be, and the flat ones seen from behind are not.
+            if (localEye is { } seenFrom && part.PlaneNormal is { } normal && Vector3.Dot(normal, seenFrom - part.PlanePoint) <= 0f)
+                continue;
+            var centre = Vector3.Transform(part.Centre, localToWorld);
+            var radius = part.Radius * scale;
+            if (parts.Length > 1 && !frustum.MayShow(centre, radius))
+                continue;
+            if (renderer.Material.Unlit)
+                lit.DrawUnlit(part.Mesh, model, color);
+            else
+                lit.DrawLit(part.Mesh, model, color, WorldMirror.Point(centre), radius);
+            DrawnMeshes++;
         }
-        else
-        {
-            var (centre, radius) = ViewFrustum.BoundingSphere(renderer.Mesh!, localToWorld);
-            lit.DrawLit(gpu, model, color, WorldMirror.Point(centre), radius);
-        }
-        DrawnMeshes++;
     }
 
     private void DrawCanvases(IReadOnlyList<IWorldCanvas> canvasList, Vector3 eye)
