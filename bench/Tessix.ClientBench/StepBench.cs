@@ -68,8 +68,11 @@ internal static class StepBench
             $"alloc frames-allocating={allocating}/{frames} bytes/frame p50={Percentiles.Of(sortedBytes, 50):F0} p99={Percentiles.Of(sortedBytes, 99):F0} max={sortedBytes[^1]:F0} mean={bytes.Average():F0} gen0-collections={collections}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"physics broad-phase moves/frame mean={moves.Average():F1} max={moves.Max()} colliders={physics.ColliderCount}"));
+        // A code path first taken during the measurement is compiled once per process; the frames that did so are
+        // named, and the percentiles given without them as well.
+        var uncompiled = times.Where((_, i) => jitted[i] == 0).Order().ToArray();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"jit frames-compiling={jitted.Count(j => j > 0)}/{frames} methods={jitted.Sum()}"));
+            $"jit frames-compiling={jitted.Count(j => j > 0)}/{frames} methods={jitted.Sum()}; without those frames ms p50={Percentiles.Of(uncompiled, 50):F3} p90={Percentiles.Of(uncompiled, 90):F3} p99={Percentiles.Of(uncompiled, 99):F3} max={uncompiled[^1]:F3}"));
         profile?.Print(times, fixedSteps, moves, frameCollections, bytes, jitted);
         if (sampler is not null)
             foreach (var (type, sampled) in sampler.Top(25))
