@@ -16,6 +16,9 @@ namespace Tessix.Engine.Physics;
 /// </summary>
 public sealed partial class PhysicsWorld : IHostSystem
 {
+    /// <summary>How far a moving static collider's broad-phase box reaches past its shape, metres: a walking body's zones leave it every few frames.</summary>
+    internal const float MovingMargin = 0.25f;
+
     private static readonly HostLocal<PhysicsWorld?> worlds = new();
 
     private readonly EngineHost host;
@@ -214,9 +217,6 @@ public sealed partial class PhysicsWorld : IHostSystem
         SetPose(body, position, rotation);
         BroadPhaseMoves++;
     }
-
-    /// <summary>How far a moving static collider's broad-phase box reaches past its shape, metres: a walking body's zones leave it every few frames.</summary>
-    internal const float MovingMargin = 0.25f;
 
     // Touching bodies go through the full move, which wakes them and drops their stale contacts.
     private static bool StaysInBroadPhaseBox(Collider c, RigidBody body, Vector3 position, Quaternion rotation)
