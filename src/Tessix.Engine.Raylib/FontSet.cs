@@ -54,6 +54,9 @@ internal sealed class FontSet : IDisposable
 
     public Font Get(bool bold) => bold ? Bold : Regular;
 
+    /// <summary>Space between the built-in font's characters, per unit of font size (it has none of its own).</summary>
+    public const float BuiltInSpacingPerSize = 0.1f;
+
     /// <summary>Rasterises both fonts' glyphs and their atlases' mipmaps, each on a worker; safe to start before the window opens.</summary>
     public static Task<PreparedFonts> Prepare()
     {
@@ -61,6 +64,18 @@ internal sealed class FontSet : IDisposable
         var regular = Task.Run(() => Rasterise("DejaVuSans.ttf", codepoints));
         var bold = Task.Run(() => Rasterise("DejaVuSans-Bold.ttf", codepoints));
         return Task.WhenAll(regular, bold).ContinueWith(_ => new PreparedFonts(regular.Result, bold.Result), TaskScheduler.Default);
+    }
+
+    /// <summary>
+    /// What text is measured with, on any thread: the regular font's glyphs as soon as they are rasterised, or, without
+    /// its file, the built-in font's, which exist once the window is open.
+    /// </summary>
+    public static async Task<RaylibFontMetrics.MeasuredFont> Measured(Task<PreparedFonts> prepared, Task<GlyphAdvances> builtIn)
+    {
+        var fonts = await prepared.ConfigureAwait(false);
+        return fonts.Regular is { } regular
+            ? new RaylibFontMetrics.MeasuredFont(regular.Advances, 0f)
+            : new RaylibFontMetrics.MeasuredFont(await builtIn.ConfigureAwait(false), BuiltInSpacingPerSize);
     }
 
     private static (Font, bool) Finish(PreparedFont? prepared, string fileName, LogBuffer log)
@@ -108,7 +123,8 @@ internal sealed class FontSet : IDisposable
             }
             // Here rather than by GL: software GL spends the better part of a tenth of a second on its first mipmaps.
             AddBoxMipmaps(ref atlas);
-            return new PreparedFont(atlas, (nint)glyphs, (nint)recs, codepoints.Length);
+            var advances = GlyphAdvances.Of(BaseSize, (nint)glyphs, (nint)recs, codepoints.Length);
+            return new PreparedFont(atlas, (nint)glyphs, (nint)recs, codepoints.Length, advances);
         }
         return null;
     }
@@ -188,7 +204,7 @@ internal sealed class FontSet : IDisposable
     internal sealed record PreparedFonts(PreparedFont? Regular, PreparedFont? Bold);
 
     /// <summary>A font's glyphs and atlas in raylib's memory, waiting for the GL upload.</summary>
-    internal readonly record struct PreparedFont(Image Atlas, nint Glyphs, nint Recs, int GlyphCount)
+    internal readonly record struct PreparedFont(Image Atlas, nint Glyphs, nint Recs, int GlyphCount, GlyphAdvances Advances)
     {
         /// <summary>On the window's thread: the atlas becomes the font's texture; the font then owns glyphs and rectangles.</summary>
         public unsafe Font Upload()
