@@ -67,11 +67,13 @@ public sealed class RaylibPlatform : IFramePlatform, IDisposable
         InputStateUISource.Install(host);
         host.Screen.Resize(this.options.Width, this.options.Height);
         host.AddSystem(this);
-        var working = whileWindowOpens is null ? Task.CompletedTask : Task.Run(() =>
+        // A thread of its own: on a machine of two cores the pool's threads are busy with the fonts, and the pool would
+        // start the work only when one of them is done.
+        var working = whileWindowOpens is null ? Task.CompletedTask : Task.Factory.StartNew(() =>
         {
             using var entered = host.Enter();
             whileWindowOpens();
-        });
+        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         string? renderer;
         try
         {
