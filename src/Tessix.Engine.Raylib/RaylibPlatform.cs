@@ -60,20 +60,12 @@ public sealed class RaylibPlatform : IFramePlatform, IDisposable
             throw new InvalidOperationException("A headless host cannot drive a window: create it with Headless = false.");
         this.host = host;
         this.options = options ?? new RaylibWindowOptions();
-        // The glyphs rasterise while the window and its GL context come up.
-        var preparedFonts = FontSet.Prepare();
+        // This thread goes straight to the window; the rest of the start-up (the fonts, the host's side of the backend
+        // and the given work) runs meanwhile on a thread of its own (a pool thread could wait on the fonts' workers on
+        // a machine of two cores).
         var builtInGlyphs = new TaskCompletionSource<GlyphAdvances>(TaskCreationOptions.RunContinuationsAsynchronously);
-        FontMetrics.Install(host, new RaylibFontMetrics(FontSet.Measured(preparedFonts, builtInGlyphs.Task)));
-        InputStateUISource.Install(host);
-        host.Screen.Resize(this.options.Width, this.options.Height);
-        host.AddSystem(this);
-        // A thread of its own: on a machine of two cores the pool's threads are busy with the fonts, and the pool would
-        // start the work only when one of them is done.
-        var working = whileWindowOpens is null ? Task.CompletedTask : Task.Factory.StartNew(() =>
-        {
-            using var entered = host.Enter();
-            whileWindowOpens();
-        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        var preparing = Task.Factory.StartNew(() => PrepareHost(builtInGlyphs.Task, whileWindowOpens),
+            CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         string? renderer;
         try
         {
@@ -95,7 +87,7 @@ public sealed class RaylibPlatform : IFramePlatform, IDisposable
         // The frame rate is held here rather than by raylib, so that a frame left undrawn waits the same as a drawn one.
         RL.SetTargetFPS(0);
         ShowFrameStats = this.options.ShowFrameStats;
-        working.GetAwaiter().GetResult();
+        var preparedFonts = preparing.GetAwaiter().GetResult();
         input = new RaylibInput(host);
         fonts = new FontSet(host.Log, preparedFonts);
         canvasPainter = new CanvasPainter(fonts, textures);
@@ -104,6 +96,20 @@ public sealed class RaylibPlatform : IFramePlatform, IDisposable
         host.Screen.Resize(RL.GetScreenWidth(), RL.GetScreenHeight());
         host.Log.Write(LogLevel.Info, $"Window open: {host.Screen.Width}x{host.Screen.Height}, frame rate held to {(TargetFramesPerSecond > 0 ? TargetFramesPerSecond + " Hz" : "none")}, " +
             $"GL {renderer ?? "unknown"}, multisampling {(Multisampling ? "on" : this.options.Antialiasing ? "off (software GL)" : "off")}.");
+    }
+
+    // Everything of the start-up that needs no GL, while the window opens: the host is touched by this thread alone
+    // until it is done. The glyphs rasterise on workers; text is measured from them before their texture exists.
+    private Task<FontSet.PreparedFonts> PrepareHost(Task<GlyphAdvances> builtInGlyphs, Action? whileWindowOpens)
+    {
+        using var entered = host.Enter();
+        var preparedFonts = FontSet.Prepare();
+        FontMetrics.Install(host, new RaylibFontMetrics(FontSet.Measured(preparedFonts, builtInGlyphs)));
+        InputStateUISource.Install(host);
+        host.Screen.Resize(options.Width, options.Height);
+        host.AddSystem(this);
+        whileWindowOpens?.Invoke();
+        return preparedFonts;
     }
 
     // Software GL draws single-sampled (multisampling would cost it close to half its frame), and a multisampled window

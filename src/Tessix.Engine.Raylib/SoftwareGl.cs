@@ -49,18 +49,13 @@ internal static unsafe class SoftwareGl
         connection = x11.Open(null);
         if (connection == 0)
             return false;
-        foreach (var extension in DirectRenderingExtensions)
+        for (var i = 0; i < DirectRenderingExtensionCount; i++)
         {
             int opcode, firstEvent, firstError;
-            var name = Marshal.StringToCoTaskMemUTF8(extension);
-            try
+            fixed (byte* name = DirectRenderingExtension(i))
             {
                 if (x11.QueryExtension(connection, name, &opcode, &firstEvent, &firstError) != 0)
                     return false;
-            }
-            finally
-            {
-                Marshal.FreeCoTaskMem(name);
             }
         }
         return true;
@@ -81,11 +76,18 @@ internal static unsafe class SoftwareGl
             || !NativeLibrary.TryGetExport(library, "XQueryExtension", out var query)
             || !NativeLibrary.TryGetExport(library, "XCloseDisplay", out var close))
             return false;
-        functions = new X11((delegate* unmanaged<byte*, nint>)open, (delegate* unmanaged<nint, nint, int*, int*, int*, int>)query, (delegate* unmanaged<nint, int>)close);
+        functions = new X11((delegate* unmanaged<byte*, nint>)open, (delegate* unmanaged<nint, byte*, int*, int*, int*, int>)query, (delegate* unmanaged<nint, int>)close);
         return true;
     }
 
-    private static readonly string[] DirectRenderingExtensions = ["DRI3", "DRI2", "NV-GLX"];
+    private const int DirectRenderingExtensionCount = 3;
+
+    private static ReadOnlySpan<byte> DirectRenderingExtension(int index) => index switch
+    {
+        0 => "DRI3\0"u8,
+        1 => "DRI2\0"u8,
+        _ => "NV-GLX\0"u8,
+    };
 
     /// <summary>Rasterises single-sampled from now on, in a window made with multisampling.</summary>
     public static bool DisableMultisampling()
@@ -105,11 +107,11 @@ internal static unsafe class SoftwareGl
         return NativeLibrary.TryLoad(library, out var handle) && NativeLibrary.TryGetExport(handle, function, out address);
     }
 
-    private readonly struct X11(delegate* unmanaged<byte*, nint> open, delegate* unmanaged<nint, nint, int*, int*, int*, int> queryExtension, delegate* unmanaged<nint, int> close)
+    private readonly struct X11(delegate* unmanaged<byte*, nint> open, delegate* unmanaged<nint, byte*, int*, int*, int*, int> queryExtension, delegate* unmanaged<nint, int> close)
     {
         public nint Open(byte* name) => open(name);
 
-        public int QueryExtension(nint display, nint name, int* opcode, int* firstEvent, int* firstError) => queryExtension(display, name, opcode, firstEvent, firstError);
+        public int QueryExtension(nint display, byte* name, int* opcode, int* firstEvent, int* firstError) => queryExtension(display, name, opcode, firstEvent, firstError);
 
         public int Close(nint display) => close(display);
     }
