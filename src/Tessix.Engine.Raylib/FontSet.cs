@@ -31,11 +31,14 @@ internal sealed class FontSet : IDisposable
     private readonly bool ownsRegular;
     private readonly bool ownsBold;
 
-    public FontSet(LogBuffer log, Task<PreparedFonts>? prepared = null)
+    private readonly List<string> warnings = [];
+
+    /// <summary>On the window's thread: uploads the rasterised fonts; what went wrong is in <see cref="Warnings"/>, for the host's log.</summary>
+    public FontSet(Task<PreparedFonts>? prepared = null)
     {
         var fonts = (prepared ?? Prepare()).GetAwaiter().GetResult();
-        (Regular, ownsRegular) = Finish(fonts.Regular, "DejaVuSans.ttf", log);
-        (Bold, ownsBold) = ownsRegular ? Finish(fonts.Bold, "DejaVuSans-Bold.ttf", log) : (Regular, false);
+        (Regular, ownsRegular) = Finish(fonts.Regular, "DejaVuSans.ttf", warnings);
+        (Bold, ownsBold) = ownsRegular ? Finish(fonts.Bold, "DejaVuSans-Bold.ttf", warnings) : (Regular, false);
         if (!ownsBold)
         {
             if (fonts.Bold is { } unused)
@@ -44,6 +47,9 @@ internal sealed class FontSet : IDisposable
         }
         IsFallback = !ownsRegular;
     }
+
+    /// <summary>Why a font stands in for another (a missing file, a failed upload).</summary>
+    public IReadOnlyList<string> Warnings => warnings;
 
     public Font Regular { get; }
 
@@ -78,18 +84,18 @@ internal sealed class FontSet : IDisposable
             : new RaylibFontMetrics.MeasuredFont(await builtIn.ConfigureAwait(false), BuiltInSpacingPerSize);
     }
 
-    private static (Font, bool) Finish(PreparedFont? prepared, string fileName, LogBuffer log)
+    private static (Font, bool) Finish(PreparedFont? prepared, string fileName, List<string> warnings)
     {
         if (prepared is not { } font)
         {
-            log.Write(LogLevel.Warning, $"Font {fileName} not found (install fonts-dejavu-core); using the built-in font.");
+            warnings.Add($"Font {fileName} not found (install fonts-dejavu-core); using the built-in font.");
             return (RL.GetFontDefault(), false);
         }
         var loaded = font.Upload();
         if (loaded.Texture.Id == 0)
         {
             RL.UnloadFont(loaded);
-            log.Write(LogLevel.Warning, $"Font {fileName} could not be uploaded; using the built-in font.");
+            warnings.Add($"Font {fileName} could not be uploaded; using the built-in font.");
             return (RL.GetFontDefault(), false);
         }
         RL.SetTextureFilter(loaded.Texture, TextureFilter.Trilinear);

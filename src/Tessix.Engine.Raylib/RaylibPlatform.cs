@@ -64,7 +64,8 @@ public sealed class RaylibPlatform : IFramePlatform, IDisposable
         // and the given work) runs meanwhile on a thread of its own (a pool thread could wait on the fonts' workers on
         // a machine of two cores).
         var builtInGlyphs = new TaskCompletionSource<GlyphAdvances>(TaskCreationOptions.RunContinuationsAsynchronously);
-        var preparing = Task.Factory.StartNew(() => PrepareHost(builtInGlyphs.Task, whileWindowOpens),
+        var rasterising = new TaskCompletionSource<Task<FontSet.PreparedFonts>>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var preparing = Task.Factory.StartNew(() => PrepareHost(rasterising, builtInGlyphs.Task, whileWindowOpens),
             CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         string? renderer;
         try
@@ -87,11 +88,16 @@ public sealed class RaylibPlatform : IFramePlatform, IDisposable
         // The frame rate is held here rather than by raylib, so that a frame left undrawn waits the same as a drawn one.
         RL.SetTargetFPS(0);
         ShowFrameStats = this.options.ShowFrameStats;
-        var preparedFonts = preparing.GetAwaiter().GetResult();
-        input = new RaylibInput(host);
-        fonts = new FontSet(host.Log, preparedFonts);
+        // GL's share of the start-up leaves the host alone, so it goes on beside the composition.
+        fonts = new FontSet(rasterising.Task.GetAwaiter().GetResult());
         canvasPainter = new CanvasPainter(fonts, textures);
         world = new WorldRenderer(host.Log, canvasPainter);
+        preparing.GetAwaiter().GetResult();
+        foreach (var warning in fonts.Warnings)
+            host.Log.Write(LogLevel.Warning, warning);
+        if (!world.LightingCompiled)
+            host.Log.Write(LogLevel.Warning, "The lighting shader did not compile; shapes are drawn flat.");
+        input = new RaylibInput(host);
         audio = new RaylibAudio(host, this.options.Audio);
         host.Screen.Resize(RL.GetScreenWidth(), RL.GetScreenHeight());
         host.Log.Write(LogLevel.Info, $"Window open: {host.Screen.Width}x{host.Screen.Height}, frame rate held to {(TargetFramesPerSecond > 0 ? TargetFramesPerSecond + " Hz" : "none")}, " +
@@ -100,16 +106,25 @@ public sealed class RaylibPlatform : IFramePlatform, IDisposable
 
     // Everything of the start-up that needs no GL, while the window opens: the host is touched by this thread alone
     // until it is done. The glyphs rasterise on workers; text is measured from them before their texture exists.
-    private Task<FontSet.PreparedFonts> PrepareHost(Task<GlyphAdvances> builtInGlyphs, Action? whileWindowOpens)
+    private void PrepareHost(TaskCompletionSource<Task<FontSet.PreparedFonts>> rasterising, Task<GlyphAdvances> builtInGlyphs, Action? whileWindowOpens)
     {
         using var entered = host.Enter();
-        var preparedFonts = FontSet.Prepare();
+        Task<FontSet.PreparedFonts> preparedFonts;
+        try
+        {
+            preparedFonts = FontSet.Prepare();
+            rasterising.SetResult(preparedFonts);
+        }
+        catch (Exception exception)
+        {
+            rasterising.SetException(exception);
+            throw;
+        }
         FontMetrics.Install(host, new RaylibFontMetrics(FontSet.Measured(preparedFonts, builtInGlyphs)));
         InputStateUISource.Install(host);
         host.Screen.Resize(options.Width, options.Height);
         host.AddSystem(this);
         whileWindowOpens?.Invoke();
-        return preparedFonts;
     }
 
     // Software GL draws single-sampled (multisampling would cost it close to half its frame), and a multisampled window
