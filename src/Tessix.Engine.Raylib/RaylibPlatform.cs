@@ -92,12 +92,13 @@ public sealed class RaylibPlatform : IFramePlatform, IDisposable
         fonts = new FontSet(rasterising.Task.GetAwaiter().GetResult());
         canvasPainter = new CanvasPainter(fonts, textures);
         world = new WorldRenderer(host.Log, canvasPainter);
+        var mouseButtonHookSite = GlfwMouseButtonHook.Find();
         preparing.GetAwaiter().GetResult();
         foreach (var warning in fonts.Warnings)
             host.Log.Write(LogLevel.Warning, warning);
         if (!world.LightingCompiled)
             host.Log.Write(LogLevel.Warning, "The lighting shader did not compile; shapes are drawn flat.");
-        input = new RaylibInput(host);
+        input = new RaylibInput(host, mouseButtonHookSite);
         audio = new RaylibAudio(host, this.options.Audio);
         host.Screen.Resize(RL.GetScreenWidth(), RL.GetScreenHeight());
         host.Log.Write(LogLevel.Info, $"Window open: {host.Screen.Width}x{host.Screen.Height}, frame rate held to {(TargetFramesPerSecond > 0 ? TargetFramesPerSecond + " Hz" : "none")}, " +
