@@ -36,9 +36,10 @@ internal sealed class WorldRenderer : IDisposable
         meshes = new MeshCache(log);
         this.canvases = canvases;
         particleTexture = MakeParticleTexture();
-        if (!lit.IsValid)
-            log.Write(LogLevel.Warning, "The lighting shader did not compile; shapes are drawn flat.");
     }
+
+    /// <summary>False when the lighting shader did not compile (shapes are then drawn flat).</summary>
+    public bool LightingCompiled => lit.IsValid;
 
     public int DrawnMeshes { get; private set; }
 
