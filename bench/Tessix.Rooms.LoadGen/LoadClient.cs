@@ -5,7 +5,10 @@ using Tessix.Rooms.Protocol;
 
 namespace Tessix.Rooms.LoadGen;
 
-/// <summary>One headless participant: streams its pose with a send timestamp and fires remote calls at a fixed rate.</summary>
+/// <summary>
+/// One headless participant: streams its pose with a send timestamp and fires remote calls at a fixed rate, with the
+/// phases <see cref="LoadSettings.Phases"/> asks for.
+/// </summary>
 internal sealed class LoadClient
 {
     private readonly byte[] state = new byte[24];
@@ -27,11 +30,17 @@ internal sealed class LoadClient
         streamPeriod = Stopwatch.Frequency / settings.StreamsPerSecond;
         rpcPeriod = settings.RemoteCallsPerSecond > 0 ? Stopwatch.Frequency / settings.RemoteCallsPerSecond : long.MaxValue;
 
-        // Random phases, so the room's traffic is spread over time as real players' would be. They count from the
-        // first tick: counted from here, a setup longer than a period would leave them all due at once and send the
-        // room's traffic in step for the rest of the run.
+        // Random phases, counted from the first tick, so the room's traffic is spread over time as real players'
+        // would be. In step, the relay anchor's shape, sends both at the first tick: the anchor draws its phases as
+        // its clients are made, and its setup always outlasts them. Both are drawn either way, in the anchor's order.
         streamPhase = (long)(random.NextDouble() * streamPeriod);
         rpcPhase = (long)(random.NextDouble() * Math.Min(rpcPeriod, Stopwatch.Frequency));
+        if (settings.Phases == SendPhases.InStep)
+        {
+            streamPhase = 0;
+            rpcPhase = 0;
+        }
+
         client.StreamReceived += OnStream;
     }
 

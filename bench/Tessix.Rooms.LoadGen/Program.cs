@@ -11,7 +11,7 @@ const string Version = "2.0";
 var totalRooms = settings.Rooms * settings.Servers;
 var total = totalRooms * settings.PlayersPerRoom;
 Console.WriteLine($"Rooms {settings.Rooms} x {settings.PlayersPerRoom} on each of {settings.Servers} servers = {total} participants, {settings.StreamsPerSecond} streams/s and " +
-    $"{settings.RemoteCallsPerSecond} remote calls/s each, {settings.Threads} load threads, {settings.ProbeRooms} probe rooms, server tick {settings.ServerTickMs} ms" +
+    $"{settings.RemoteCallsPerSecond} remote calls/s each, {settings.Threads} load threads, {settings.ProbeRooms} probe rooms, server tick {settings.ServerTickMs} ms, phases {(settings.Phases == SendPhases.InStep ? "in step" : "spread")}" +
     (settings.Redis is null ? ", no room directory" : $", room directory in Redis ({settings.Redis})"));
 
 using var ownRedis = settings.Redis == "start" ? new RedisProcess() : null;
