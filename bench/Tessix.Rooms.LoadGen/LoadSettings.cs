@@ -33,6 +33,9 @@ internal sealed record LoadSettings
 
     public int ServerTickMs { get; init; } = 100;
 
+    /// <summary>More of the server's own options, as its command line takes them (for example "--paced-above 8000").</summary>
+    public IReadOnlyList<string> ServerArgs { get; init; } = [];
+
     /// <summary>When each participant sends: in step as the relay anchor's load generator does, unless told otherwise.</summary>
     public SendPhases Phases { get; init; } = SendPhases.InStep;
 
@@ -60,6 +63,7 @@ internal sealed record LoadSettings
                 "--server-dll" => s with { ServerDll = v },
                 "--tick-ms" => s with { ServerTickMs = Int(v) },
                 "--server-nice" => s with { ServerNice = Int(v) },
+                "--server-args" => s with { ServerArgs = v.Split(' ', StringSplitOptions.RemoveEmptyEntries) },
                 "--phases" => s with { Phases = PhasesFrom(v) },
                 _ => throw new ArgumentException($"unknown option {args[i]}"),
             };

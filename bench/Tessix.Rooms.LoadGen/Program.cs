@@ -26,7 +26,7 @@ var directoryArgs = settings.Redis is null
     };
 var perServer = settings.Rooms * settings.PlayersPerRoom + settings.ProbeRooms * 2 + 100;
 var servers = Enumerable.Range(0, settings.Servers)
-    .Select(_ => new ServerProcess(dll, perServer, settings.Rooms + settings.ProbeRooms + 10, settings.ServerTickMs, directoryArgs))
+    .Select(_ => new ServerProcess(dll, perServer, settings.Rooms + settings.ProbeRooms + 10, settings.ServerTickMs, [.. directoryArgs, .. settings.ServerArgs]))
     .ToList();
 var ports = servers.Select(s => s.WaitForPort()).ToArray();
 var port = ports[0];
@@ -233,7 +233,7 @@ Console.WriteLine();
 Console.WriteLine($"participants still in their rooms : {connected} of {total}");
 Console.WriteLine($"stream updates delivered          : {streams / expectedStreams:P1} of those sent ({streams / seconds / total:F1}/s per client)");
 Console.WriteLine($"server CPU                        : {cpu / seconds:F2} cores in all, {cpu / seconds / settings.Servers:F2} per server, {cpu / seconds / totalRooms * 100:F3} % of a core per room");
-Console.WriteLine($"server memory                     : {rss / 1048576.0:F1} MiB resident in all, {(rss - idleRss) / 1024.0 / totalRooms:F1} KiB per room above idle");
+Console.WriteLine($"server memory                     : {rss / 1048576.0:F1} MiB resident, {(rss - idleRss) / 1024.0 / totalRooms:F1} KiB per room above idle (all servers)");
 if (ownRedis is not null)
 {
     Console.WriteLine($"room directory (redis-server) CPU : {redisCpu / seconds * 100:F2} % of a core");

@@ -31,6 +31,11 @@ public sealed partial class RoomServer : IDisposable
     private readonly PacketWriter writer = new(1024);
     private readonly PacketWriter rejection = new(256);
     private readonly object roomGate = new();
+    private readonly SendPacing pacing;
+    private readonly int transportUpdateMs;
+
+    // Read on the receive thread after each message: set, the transport's own 1 ms passes send what it queued.
+    private volatile bool paced;
     private readonly ServerInbox inbox = new();
     private readonly AutoResetEvent arrived = new(false);
     private int wakePending;
@@ -64,6 +69,7 @@ public sealed partial class RoomServer : IDisposable
     {
         this.options = options;
         registry = new CustomTypeRegistry(options.CustomTypes);
+        pacing = new SendPacing(options.PacedAboveMessagesPerSecond);
         sizes = new PropertySizes(registry);
 
         // A join message carries the room's whole state and a few fixed fields; a client drops what is over its bound.
@@ -100,7 +106,11 @@ public sealed partial class RoomServer : IDisposable
 
             // Events come straight from the network threads into the inbox, which wakes the tick: no polling delay.
             UnsyncedEvents = true,
+
+            // The transport's own calls into the socket: a read or a send costs about a fifth less than through .NET's.
+            UseNativeSockets = options.NativeSockets,
         };
+        transportUpdateMs = net.UpdateTime;
     }
 
     public ServerStats Stats { get; } = new();
@@ -144,6 +154,8 @@ public sealed partial class RoomServer : IDisposable
             {
                 PushRoomList();
             }
+
+            Pace(pacing.Observe(Stats.MessagesReceived, now, ticksPerSecond));
 
             // Without this LiteNetLib sends on its own 15 ms update, which would add up to that much to every send.
             net.TriggerUpdate();
@@ -197,7 +209,11 @@ public sealed partial class RoomServer : IDisposable
 
                 // A peer dropped during the sends is reported from inside them: its room hears it leave now.
                 HandleConnectionEvents();
-                net.TriggerUpdate();
+                if (!paced)
+                {
+                    net.TriggerUpdate();
+                }
+
                 var flushed = Stopwatch.GetTimestamp();
                 addedLatency[(int)Math.Min(addedLatency.Length - 1, (flushed - arrived) * 100_000 / Stopwatch.Frequency)]++;
             }
@@ -211,6 +227,32 @@ public sealed partial class RoomServer : IDisposable
         {
             reader.Recycle();
         }
+    }
+
+    /// <summary>
+    /// Switches between a send pass triggered by each message and the transport's own pass every millisecond. The
+    /// beat is set before the flag on the way in and after it on the way out, and the tick's trigger follows, so no
+    /// message handled meanwhile waits for the transport's slow beat.
+    /// </summary>
+    private void Pace(bool on)
+    {
+        if (on == paced)
+        {
+            return;
+        }
+
+        if (on)
+        {
+            net.UpdateTime = SendPacing.PacedUpdateMs;
+            paced = true;
+        }
+        else
+        {
+            paced = false;
+            net.UpdateTime = transportUpdateMs;
+        }
+
+        logger.LogInformation("Sends {Mode}", on ? "paced: the transport sends every millisecond" : "triggered by each message");
     }
 
     private int BoundFor(DeliveryMethod delivery) =>
