@@ -42,7 +42,13 @@ public sealed class SendPacingTests
     [Fact]
     public void A_paced_server_relays_every_message_in_order_and_goes_back_to_triggered_sends_when_traffic_stops()
     {
-        using var rig = new RoomRig(new RoomServerOptions { PacedAboveMessagesPerSecond = 1 });
+        // The test's loop sends far faster than a player may: the rate limit is lifted, so nothing is refused.
+        using var rig = new RoomRig(new RoomServerOptions
+        {
+            PacedAboveMessagesPerSecond = 1,
+            MessagesPerSecond = 1_000_000,
+            MessageBurst = 1_000_000,
+        });
         var sender = rig.AddConnectedClient();
         var receiver = rig.AddConnectedClient();
         var heard = new ClientRecorder(receiver);
