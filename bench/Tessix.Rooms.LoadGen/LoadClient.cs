@@ -30,15 +30,17 @@ internal sealed class LoadClient
         streamPeriod = Stopwatch.Frequency / settings.StreamsPerSecond;
         rpcPeriod = settings.RemoteCallsPerSecond > 0 ? Stopwatch.Frequency / settings.RemoteCallsPerSecond : long.MaxValue;
 
-        // Random phases, counted from the first tick, so the room's traffic is spread over time as real players'
-        // would be. In step, the relay anchor's shape, sends both at the first tick: the anchor draws its phases as
-        // its clients are made, and its setup always outlasts them. Both are drawn either way, in the anchor's order.
+        // Random phases, drawn in the relay anchor's order so both draw the same ones. Spread counts them from the
+        // first tick, so the room's traffic is spread over time as real players' would be. In step counts them from
+        // now, as the anchor does: a phase shorter than the setup is past at the first tick.
         streamPhase = (long)(random.NextDouble() * streamPeriod);
         rpcPhase = (long)(random.NextDouble() * Math.Min(rpcPeriod, Stopwatch.Frequency));
         if (settings.Phases == SendPhases.InStep)
         {
-            streamPhase = 0;
-            rpcPhase = 0;
+            var now = Stopwatch.GetTimestamp();
+            started = true;
+            nextStream = now + streamPhase;
+            nextRpc = now + rpcPhase;
         }
 
         client.StreamReceived += OnStream;

@@ -88,6 +88,11 @@ foreach (var c in clients)
     c.StartStreaming(made.ViewId);
 }
 
+// The anchor's load run waits 500 ms once its clients are placed and 200 ms once its probes are: so does this one, so
+// that phases counted from each participant's making (in step) are past or not as the anchor's are.
+var placed = Stopwatch.StartNew();
+PumpUntil(clients, () => placed.ElapsedMilliseconds > 500, "placed", 10);
+
 Console.WriteLine($"Set up in {setup.Elapsed.TotalSeconds:F1} s");
 
 var running = true;
@@ -147,6 +152,8 @@ foreach (var p in probes.Where(p => p.Seat == 1))
 }
 
 PumpUntil(probes, () => probes.All(p => p.Client.InRoom), "probe rooms filled", 30);
+placed.Restart();
+PumpUntil(probes.Concat(clients).ToList(), () => placed.ElapsedMilliseconds > 200, "probes placed", 10);
 var probeLock = new object();
 var probeOwn = new Dictionary<LoadClient, LatencyHistogram>();
 foreach (var p in probes)

@@ -4,9 +4,11 @@ namespace Tessix.Rooms.LoadGen;
 internal enum SendPhases
 {
     /// <summary>
-    /// The relay anchor's shape: each participant sends its first stream update and remote call at its first tick and
-    /// keeps that beat for the run (the anchor draws random phases as its clients are made, but its setup outlasts
-    /// every one of them). A room's six participants, all in one load thread, send within the same pass.
+    /// The relay anchor's shape: each participant's random phases count from the moment it is made. Setting up takes
+    /// longer than a period of 20 updates a second, so every phase is past at the first tick: each participant sends
+    /// its first stream update and remote call in its load thread's first pass and keeps that beat for the run, and
+    /// a room's six participants, all in one load thread, send within the same pass. Phases longer than the setup
+    /// (one update a second, the probes) stay random, as the anchor's do.
     /// </summary>
     InStep,
 
