@@ -9,8 +9,9 @@ using Tessix.Rooms.Protocol;
 namespace Tessix.Rooms.Server;
 
 /// <summary>
-/// The room server. A message is handled on the transport's receive thread the moment it arrives, and its sends are
-/// flushed at once: no hand-over to another thread. <see cref="Tick"/> does the housekeeping (connections opened and
+/// The room server. A message is handled on the transport's receive thread the moment it arrives, with no hand-over to
+/// another thread; its sends leave in the transport's next pass, triggered at once while the server is quiet and on
+/// the transport's own 1 ms beat while it is busy (<see cref="SendPacing"/>). <see cref="Tick"/> does the housekeeping (connections opened and
 /// closed, the room list); call it from one thread, either yourself (tests step it between clients) or through
 /// <see cref="RunOnThread"/> (console and embedded use). Rooms, sessions and counters are touched only under
 /// <see cref="roomGate"/>, which the receive thread nearly always finds free.
@@ -187,7 +188,7 @@ public sealed partial class RoomServer : IDisposable
         }
     }
 
-    /// <summary>On the receive thread: handles one message and flushes what it sent, timing it from arrival to flush.</summary>
+    /// <summary>On the receive thread: handles one message and sends or leaves for the paced pass what it queued, timing it from arrival to then.</summary>
     private void Receive(NetPeer peer, NetPacketReader reader, DeliveryMethod delivery)
     {
         var arrived = Stopwatch.GetTimestamp();

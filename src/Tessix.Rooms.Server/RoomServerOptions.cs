@@ -111,7 +111,7 @@ public sealed record RoomServerOptions
     /// Handled messages a second above which the transport sends on a 1 ms beat of its own instead of a pass triggered
     /// by every message (see <see cref="SendPacing"/>): a message then waits up to a millisecond, and each client gets
     /// what waits for it in one datagram. The beat makes about 900 passes a second, so it pays once messages come
-    /// faster than that; 500 rooms at one update a second (3,000 messages) cost half as much paced as triggered.
+    /// faster than that.
     /// </summary>
     public int PacedAboveMessagesPerSecond { get; init; } = 2000;
 
