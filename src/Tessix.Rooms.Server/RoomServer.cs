@@ -58,6 +58,14 @@ public sealed partial class RoomServer : IDisposable
     // Gaps between tick ends in 1 ms buckets: ticks come every pause or sooner when woken, so up to a second.
     private readonly long[] tickGaps = new long[1024];
     private readonly long[] addedLatency = new long[10_000];
+
+    // Arrival to the first datagram handed to the socket for each receiver, in 10 µs buckets: the transport's logic
+    // thread adds to it while the tick reads it, so each bucket is taken with an exchange.
+    private readonly long[] socketLatency = new long[10_000];
+    private readonly long[] socketLatencyRead = new long[10_000];
+
+    // The arrival of the message being handled, while it is; sends made outside a message (the tick's) are not timed.
+    private long handlingArrival;
     private long lastTickEnd;
     private long lastReportTicks;
     private long reportedIn;
@@ -91,7 +99,7 @@ public sealed partial class RoomServer : IDisposable
 
         logger = (loggerFactory ?? NullLoggerFactory.Instance).CreateLogger("Tessix.Rooms.Server");
         listener = new Listener(this);
-        guard = new TransportGuardLayer(options.PacketLayer, options.Version);
+        guard = new TransportGuardLayer(options.PacketLayer, options.Version) { Sending = OnSending };
         net = new NetManager(listener, guard)
         {
             AutoRecycle = false,
@@ -199,6 +207,7 @@ public sealed partial class RoomServer : IDisposable
             {
                 // The peer's connection may still wait in the queue: it came on this thread just before.
                 HandleConnectionEvents();
+                handlingArrival = arrived;
                 if (length > BoundFor(delivery))
                 {
                     OnOversized(peer, length, delivery);
@@ -207,6 +216,8 @@ public sealed partial class RoomServer : IDisposable
                 {
                     OnReceive(peer, reader.RawData.AsSpan(reader.Position, length), delivery);
                 }
+
+                handlingArrival = 0;
 
                 // A peer dropped during the sends is reported from inside them: its room hears it leave now.
                 HandleConnectionEvents();
@@ -310,19 +321,45 @@ public sealed partial class RoomServer : IDisposable
         reportedDatagramsOut += datagramsOut;
         var allocatedBefore = reportedAllocated;
         reportedAllocated = GC.GetTotalAllocatedBytes();
+        var sent = TakeSocketLatency();
         if (messagesIn > 0)
         {
             logger.LogInformation(
-                "Tick stats: {Ticks} ticks, gap between tick ends p50 {P50:F1} ms, p99 {P99:F1} ms; added latency (arrival to flush) p50 {L50:F2} ms, p99 {L99:F2} ms, max {LMax:F2} ms; {In} messages in, {Out} out; {DatagramsIn} datagrams in, {DatagramsOut} out; {Rooms} rooms, {Clients} clients; managed heap {Heap:F1} MiB, allocated {Allocated:F1} MiB, collections {Gen0}/{Gen1}/{Gen2}, paused {Paused:F0} ms in all",
+                "Tick stats: {Ticks} ticks, gap between tick ends p50 {P50:F1} ms, p99 {P99:F1} ms; added latency (arrival to flush) p50 {L50:F2} ms, p99 {L99:F2} ms, max {LMax:F2} ms; arrival to socket p50 {S50:F2} ms, p99 {S99:F2} ms, max {SMax:F2} ms; {In} messages in, {Out} out; {DatagramsIn} datagrams in, {DatagramsOut} out; {Rooms} rooms, {Clients} clients; managed heap {Heap:F1} MiB, allocated {Allocated:F1} MiB, collections {Gen0}/{Gen1}/{Gen2}, paused {Paused:F0} ms in all",
                 total, Percentile(tickGaps, total, 0.5, 1.0), Percentile(tickGaps, total, 0.99, 1.0),
                 Percentile(addedLatency, arrivals, 0.5, 100.0), Percentile(addedLatency, arrivals, 0.99, 100.0),
                 Percentile(addedLatency, arrivals, 1.0, 100.0),
+                Percentile(socketLatencyRead, sent, 0.5, 100.0), Percentile(socketLatencyRead, sent, 0.99, 100.0),
+                Percentile(socketLatencyRead, sent, 1.0, 100.0),
                 messagesIn, messagesOut, datagramsIn, datagramsOut, rooms.Count, sessions.Count, GC.GetTotalMemory(false) / 1048576.0,
                 (reportedAllocated - allocatedBefore) / 1048576.0, GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2), GC.GetTotalPauseDuration().TotalMilliseconds);
         }
 
         Array.Clear(tickGaps);
         Array.Clear(addedLatency);
+    }
+
+    /// <summary>On the transport's threads, as a datagram goes to the socket: times the oldest message it carries to that peer.</summary>
+    private void OnSending(IPEndPoint endPoint)
+    {
+        if (endPoint is NetPeer { Tag: ClientSession session } && session.TakeQueuedSince() is var since and not 0)
+        {
+            var bucket = (int)Math.Min(socketLatency.Length - 1, (Stopwatch.GetTimestamp() - since) * 100_000 / Stopwatch.Frequency);
+            Interlocked.Increment(ref socketLatency[bucket]);
+        }
+    }
+
+    /// <summary>Moves what <see cref="OnSending"/> counted into <see cref="socketLatencyRead"/> and returns how many it holds.</summary>
+    private long TakeSocketLatency()
+    {
+        long count = 0;
+        for (var i = 0; i < socketLatency.Length; i++)
+        {
+            socketLatencyRead[i] = Interlocked.Exchange(ref socketLatency[i], 0);
+            count += socketLatencyRead[i];
+        }
+
+        return count;
     }
 
     /// <summary>The upper edge, in ms, of the bucket that holds the given share; buckets are 1/<paramref name="perMs"/> ms wide.</summary>
@@ -690,6 +727,11 @@ public sealed partial class RoomServer : IDisposable
 
         try
         {
+            if (handlingArrival != 0)
+            {
+                session.MarkQueued(handlingArrival);
+            }
+
             session.Peer.Send(bytes, 0, length, delivery);
             Stats.MessagesSent++;
             if (delivery is DeliveryMethod.ReliableOrdered or DeliveryMethod.ReliableUnordered)
