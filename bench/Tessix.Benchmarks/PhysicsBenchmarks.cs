@@ -8,7 +8,8 @@ namespace Tessix.Benchmarks;
 
 /// <summary>
 /// Physics in an arena of about 300 colliders: ray and sphere casts as shots and sight tests make them, and
-/// one frame with one fixed step carrying 6 walking characters, 10 flying projectiles and 20 pickups.
+/// one frame with one fixed step carrying 6 walking characters, 10 flying projectiles and 20 pickups. With
+/// <see cref="HitZones"/> each character carries a head, a torso and two swinging legs, as a player's body does.
 /// Run: dotnet run -c Release --project bench/Tessix.Benchmarks -- --filter '*PhysicsBenchmarks*'
 /// </summary>
 [MemoryDiagnoser]
@@ -20,6 +21,9 @@ public class PhysicsBenchmarks
     private EngineHost host = null!;
     private Vector3[] origins = null!;
     private Vector3[] directions = null!;
+
+    [Params(false, true)]
+    public bool HitZones { get; set; }
 
     [GlobalSetup]
     public void Setup()
@@ -117,6 +121,30 @@ public class PhysicsBenchmarks
         controller.Center = new Vector3(0f, 0.9f, 0f);
         var walker = sceneObject.AddComponent<BenchWalker>();
         walker.Heading = Range(random, 0f, MathF.PI * 2f);
+        if (!HitZones)
+            return;
+        var head = Zone<SphereCollider>(sceneObject, "Head", new Vector3(0f, 1.6f, 0f));
+        head.Radius = 0.15f;
+        Zone<BoxCollider>(sceneObject, "Torso", new Vector3(0f, 1.1f, 0f)).Size = new Vector3(0.45f, 0.6f, 0.25f);
+        walker.LeftLeg = Leg(sceneObject, "LegLeft", -0.12f);
+        walker.RightLeg = Leg(sceneObject, "LegRight", 0.12f);
+    }
+
+    private static Transform Leg(SceneObject body, string name, float side)
+    {
+        var leg = Zone<CapsuleCollider>(body, name, new Vector3(side, 0.8f, 0f));
+        leg.Radius = 0.08f;
+        leg.Height = 0.8f;
+        leg.Center = new Vector3(0f, -0.4f, 0f);
+        return leg.Transform;
+    }
+
+    private static T Zone<T>(SceneObject body, string name, Vector3 localPosition) where T : Collider, new()
+    {
+        var zone = new SceneObject(body.Host, name);
+        zone.Transform.SetParent(body.Transform, worldPositionStays: false);
+        zone.Transform.LocalPosition = localPosition;
+        return zone.AddComponent<T>();
     }
 
     private void Projectile(Vector3 position, int index)
@@ -146,12 +174,23 @@ public sealed class BenchWalker : Behaviour
 
     public float Heading { get; set; }
 
+    public Transform? LeftLeg { get; set; }
+
+    public Transform? RightLeg { get; set; }
+
     protected override void Awake() => controller = GetComponent<CharacterController>()!;
 
     protected override void FixedUpdate()
     {
         var dt = Time.DeltaTime;
         Heading += 0.5f * dt;
+        // The legs swing with the stride, so the hit zones move in the body as well as with it.
+        var swing = 30f * MathF.Sin(Heading * 18f);
+        if (LeftLeg is not null && RightLeg is not null)
+        {
+            LeftLeg.LocalRotation = Rotation.Euler(swing, 0f, 0f);
+            RightLeg.LocalRotation = Rotation.Euler(-swing, 0f, 0f);
+        }
         fall = controller.IsGrounded ? -2f : fall - 9.81f * dt;
         controller.Move(new Vector3(MathF.Sin(Heading) * 6f, fall, MathF.Cos(Heading) * 6f) * dt);
     }

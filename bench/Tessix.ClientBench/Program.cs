@@ -12,13 +12,13 @@ try
     switch (mode)
     {
         case "step":
-            StepBench.Run(seconds, fire, args.Contains("--alloc-types"));
+            StepBench.Run(seconds, fire, args.Contains("--alloc-types"), args.Contains("--stages"));
             return 0;
         case "wire":
             WireBench.Run(seconds, fire);
             return 0;
         default:
-            Console.Error.WriteLine("Usage: Tessix.ClientBench step|wire [--seconds S] [--no-fire] [--alloc-types]");
+            Console.Error.WriteLine("Usage: Tessix.ClientBench step|wire [--seconds S] [--no-fire] [--alloc-types] [--stages]");
             return 2;
     }
 }

@@ -5,7 +5,10 @@ using Tessix.Rooms.Protocol;
 
 namespace Tessix.Rooms.LoadGen;
 
-/// <summary>One headless participant: streams its pose with a send timestamp and fires remote calls at a fixed rate.</summary>
+/// <summary>
+/// One headless participant: streams its pose with a send timestamp and fires remote calls at a fixed rate, with the
+/// phases <see cref="LoadSettings.Phases"/> asks for.
+/// </summary>
 internal sealed class LoadClient
 {
     private readonly byte[] state = new byte[24];
@@ -27,11 +30,19 @@ internal sealed class LoadClient
         streamPeriod = Stopwatch.Frequency / settings.StreamsPerSecond;
         rpcPeriod = settings.RemoteCallsPerSecond > 0 ? Stopwatch.Frequency / settings.RemoteCallsPerSecond : long.MaxValue;
 
-        // Random phases, so the room's traffic is spread over time as real players' would be. They count from the
-        // first tick: counted from here, a setup longer than a period would leave them all due at once and send the
-        // room's traffic in step for the rest of the run.
+        // Random phases, drawn in the relay anchor's order so both draw the same ones. Spread counts them from the
+        // first tick, so the room's traffic is spread over time as real players' would be. In step counts them from
+        // now, as the anchor does: a phase shorter than the setup is past at the first tick.
         streamPhase = (long)(random.NextDouble() * streamPeriod);
         rpcPhase = (long)(random.NextDouble() * Math.Min(rpcPeriod, Stopwatch.Frequency));
+        if (settings.Phases == SendPhases.InStep)
+        {
+            var now = Stopwatch.GetTimestamp();
+            started = true;
+            nextStream = now + streamPhase;
+            nextRpc = now + rpcPhase;
+        }
+
         client.StreamReceived += OnStream;
     }
 

@@ -33,6 +33,12 @@ internal sealed record LoadSettings
 
     public int ServerTickMs { get; init; } = 100;
 
+    /// <summary>More of the server's own options, as its command line takes them (for example "--paced-above 8000").</summary>
+    public IReadOnlyList<string> ServerArgs { get; init; } = [];
+
+    /// <summary>When each participant sends: in step as the relay anchor's load generator does, unless told otherwise.</summary>
+    public SendPhases Phases { get; init; } = SendPhases.InStep;
+
     /// <summary>A nice value for the server's threads (negative: ahead of the load generator and whatever else runs here).</summary>
     public int? ServerNice { get; init; }
 
@@ -57,12 +63,21 @@ internal sealed record LoadSettings
                 "--server-dll" => s with { ServerDll = v },
                 "--tick-ms" => s with { ServerTickMs = Int(v) },
                 "--server-nice" => s with { ServerNice = Int(v) },
+                "--server-args" => s with { ServerArgs = v.Split(' ', StringSplitOptions.RemoveEmptyEntries) },
+                "--phases" => s with { Phases = PhasesFrom(v) },
                 _ => throw new ArgumentException($"unknown option {args[i]}"),
             };
         }
 
         return s;
     }
+
+    private static SendPhases PhasesFrom(string v) => v switch
+    {
+        "in-step" => SendPhases.InStep,
+        "spread" => SendPhases.Spread,
+        _ => throw new ArgumentException($"--phases takes in-step or spread, not {v}"),
+    };
 
     private static int Int(string v) => int.Parse(v, CultureInfo.InvariantCulture);
 }

@@ -11,7 +11,7 @@ const string Version = "2.0";
 var totalRooms = settings.Rooms * settings.Servers;
 var total = totalRooms * settings.PlayersPerRoom;
 Console.WriteLine($"Rooms {settings.Rooms} x {settings.PlayersPerRoom} on each of {settings.Servers} servers = {total} participants, {settings.StreamsPerSecond} streams/s and " +
-    $"{settings.RemoteCallsPerSecond} remote calls/s each, {settings.Threads} load threads, {settings.ProbeRooms} probe rooms, server tick {settings.ServerTickMs} ms" +
+    $"{settings.RemoteCallsPerSecond} remote calls/s each, {settings.Threads} load threads, {settings.ProbeRooms} probe rooms, server tick {settings.ServerTickMs} ms, phases {(settings.Phases == SendPhases.InStep ? "in step" : "spread")}" +
     (settings.Redis is null ? ", no room directory" : $", room directory in Redis ({settings.Redis})"));
 
 using var ownRedis = settings.Redis == "start" ? new RedisProcess() : null;
@@ -26,7 +26,7 @@ var directoryArgs = settings.Redis is null
     };
 var perServer = settings.Rooms * settings.PlayersPerRoom + settings.ProbeRooms * 2 + 100;
 var servers = Enumerable.Range(0, settings.Servers)
-    .Select(_ => new ServerProcess(dll, perServer, settings.Rooms + settings.ProbeRooms + 10, settings.ServerTickMs, directoryArgs))
+    .Select(_ => new ServerProcess(dll, perServer, settings.Rooms + settings.ProbeRooms + 10, settings.ServerTickMs, [.. directoryArgs, .. settings.ServerArgs]))
     .ToList();
 var ports = servers.Select(s => s.WaitForPort()).ToArray();
 var port = ports[0];
@@ -88,6 +88,11 @@ foreach (var c in clients)
     c.StartStreaming(made.ViewId);
 }
 
+// The anchor's load run waits 500 ms once its clients are placed and 200 ms once its probes are: so does this one, so
+// that phases counted from each participant's making (in step) are past or not as the anchor's are.
+var placed = Stopwatch.StartNew();
+PumpUntil(clients, () => placed.ElapsedMilliseconds > 500, "placed", 10);
+
 Console.WriteLine($"Set up in {setup.Elapsed.TotalSeconds:F1} s");
 
 var running = true;
@@ -147,6 +152,8 @@ foreach (var p in probes.Where(p => p.Seat == 1))
 }
 
 PumpUntil(probes, () => probes.All(p => p.Client.InRoom), "probe rooms filled", 30);
+placed.Restart();
+PumpUntil(probes.Concat(clients).ToList(), () => placed.ElapsedMilliseconds > 200, "probes placed", 10);
 var probeLock = new object();
 var probeOwn = new Dictionary<LoadClient, LatencyHistogram>();
 foreach (var p in probes)
@@ -233,7 +240,7 @@ Console.WriteLine();
 Console.WriteLine($"participants still in their rooms : {connected} of {total}");
 Console.WriteLine($"stream updates delivered          : {streams / expectedStreams:P1} of those sent ({streams / seconds / total:F1}/s per client)");
 Console.WriteLine($"server CPU                        : {cpu / seconds:F2} cores in all, {cpu / seconds / settings.Servers:F2} per server, {cpu / seconds / totalRooms * 100:F3} % of a core per room");
-Console.WriteLine($"server memory                     : {rss / 1048576.0:F1} MiB resident in all, {(rss - idleRss) / 1024.0 / totalRooms:F1} KiB per room above idle");
+Console.WriteLine($"server memory                     : {rss / 1048576.0:F1} MiB resident, {(rss - idleRss) / 1024.0 / totalRooms:F1} KiB per room above idle (all servers)");
 if (ownRedis is not null)
 {
     Console.WriteLine($"room directory (redis-server) CPU : {redisCpu / seconds * 100:F2} % of a core");

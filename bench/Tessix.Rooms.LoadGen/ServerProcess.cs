@@ -36,9 +36,9 @@ internal sealed partial class ServerProcess : IDisposable
         // The server logs every connection; keep reading so its output pipe never fills and blocks it.
         process.OutputDataReceived += (_, e) =>
         {
-            if (e.Data is not null && e.Data.Contains("Tick stats", StringComparison.Ordinal))
+            if (e.Data is not null && ForwardedLine().Match(e.Data) is { Success: true } forwarded)
             {
-                Console.WriteLine("server: " + e.Data[(e.Data.IndexOf("Tick stats", StringComparison.Ordinal))..]);
+                Console.WriteLine("server: " + e.Data[forwarded.Index..]);
             }
 
             if (e.Data is not null && ListeningLine().Match(e.Data) is { Success: true } m)
@@ -113,6 +113,10 @@ internal sealed partial class ServerProcess : IDisposable
 
         process.Dispose();
     }
+
+    // Its figures every 10 s, and when it switches between paced and triggered sends.
+    [GeneratedRegex(@"Tick stats|Sends (paced|triggered)")]
+    private static partial Regex ForwardedLine();
 
     [GeneratedRegex(@"listening on [0-9.]+:(\d+)")]
     private static partial Regex ListeningLine();

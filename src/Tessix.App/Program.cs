@@ -52,6 +52,8 @@ static int RunWindow(AppOptions options, HeadsetOptions headsetOptions, StopSign
     }
     using var host = new EngineHost(new HostOptions { Headless = false, LogToConsole = true, Name = "app" });
     var run = options.Run;
+    IDisposable? server = null;
+    // The game is composed (no GL needed) while the window opens.
     var platform = new RaylibPlatform(host, new RaylibWindowOptions
     {
         TargetFramesPerSecond = run.FramesPerSecond ?? (run.BenchFrames is not null || options.BenchMatchFrames is not null ? 0 : RaylibWindowOptions.DisplayRefresh),
@@ -60,11 +62,13 @@ static int RunWindow(AppOptions options, HeadsetOptions headsetOptions, StopSign
         ShowFrameStats = run.Stats,
         // In the game Escape is the controller's Back button.
         CloseOnEscape = false,
+    }, () =>
+    {
+        server = GameStart.Run(host, headsetOptions, options);
+        startup?.Mark("content");
     });
-    startup?.Mark("window");
+    startup?.Mark("window", platform.WindowOpenedUtc);
     startup?.ReadDrawingFrom(() => platform.DrawTimes.LastSeconds);
-    var server = GameStart.Run(host, headsetOptions, options);
-    startup?.Mark("content");
     if (startup is not null)
         host.AddSystem(startup);
     if (options.BenchMatchFrames is int benchMatchFrames)

@@ -31,11 +31,14 @@ internal sealed class FontSet : IDisposable
     private readonly bool ownsRegular;
     private readonly bool ownsBold;
 
-    public FontSet(LogBuffer log, Task<PreparedFonts>? prepared = null)
+    private readonly List<string> warnings = [];
+
+    /// <summary>On the window's thread: uploads the rasterised fonts; what went wrong is in <see cref="Warnings"/>, for the host's log.</summary>
+    public FontSet(Task<PreparedFonts>? prepared = null)
     {
         var fonts = (prepared ?? Prepare()).GetAwaiter().GetResult();
-        (Regular, ownsRegular) = Finish(fonts.Regular, "DejaVuSans.ttf", log);
-        (Bold, ownsBold) = ownsRegular ? Finish(fonts.Bold, "DejaVuSans-Bold.ttf", log) : (Regular, false);
+        (Regular, ownsRegular) = Finish(fonts.Regular, "DejaVuSans.ttf", warnings);
+        (Bold, ownsBold) = ownsRegular ? Finish(fonts.Bold, "DejaVuSans-Bold.ttf", warnings) : (Regular, false);
         if (!ownsBold)
         {
             if (fonts.Bold is { } unused)
@@ -44,6 +47,9 @@ internal sealed class FontSet : IDisposable
         }
         IsFallback = !ownsRegular;
     }
+
+    /// <summary>Why a font stands in for another (a missing file, a failed upload).</summary>
+    public IReadOnlyList<string> Warnings => warnings;
 
     public Font Regular { get; }
 
@@ -54,6 +60,9 @@ internal sealed class FontSet : IDisposable
 
     public Font Get(bool bold) => bold ? Bold : Regular;
 
+    /// <summary>Space between the built-in font's characters, per unit of font size (it has none of its own).</summary>
+    public const float BuiltInSpacingPerSize = 0.1f;
+
     /// <summary>Rasterises both fonts' glyphs and their atlases' mipmaps, each on a worker; safe to start before the window opens.</summary>
     public static Task<PreparedFonts> Prepare()
     {
@@ -63,18 +72,30 @@ internal sealed class FontSet : IDisposable
         return Task.WhenAll(regular, bold).ContinueWith(_ => new PreparedFonts(regular.Result, bold.Result), TaskScheduler.Default);
     }
 
-    private static (Font, bool) Finish(PreparedFont? prepared, string fileName, LogBuffer log)
+    /// <summary>
+    /// What text is measured with, on any thread: the regular font's glyphs as soon as they are rasterised, or, without
+    /// its file, the built-in font's, which exist once the window is open.
+    /// </summary>
+    public static async Task<RaylibFontMetrics.MeasuredFont> Measured(Task<PreparedFonts> prepared, Task<GlyphAdvances> builtIn)
+    {
+        var fonts = await prepared.ConfigureAwait(false);
+        return fonts.Regular is { } regular
+            ? new RaylibFontMetrics.MeasuredFont(regular.Advances, 0f)
+            : new RaylibFontMetrics.MeasuredFont(await builtIn.ConfigureAwait(false), BuiltInSpacingPerSize);
+    }
+
+    private static (Font, bool) Finish(PreparedFont? prepared, string fileName, List<string> warnings)
     {
         if (prepared is not { } font)
         {
-            log.Write(LogLevel.Warning, $"Font {fileName} not found (install fonts-dejavu-core); using the built-in font.");
+            warnings.Add($"Font {fileName} not found (install fonts-dejavu-core); using the built-in font.");
             return (RL.GetFontDefault(), false);
         }
         var loaded = font.Upload();
         if (loaded.Texture.Id == 0)
         {
             RL.UnloadFont(loaded);
-            log.Write(LogLevel.Warning, $"Font {fileName} could not be uploaded; using the built-in font.");
+            warnings.Add($"Font {fileName} could not be uploaded; using the built-in font.");
             return (RL.GetFontDefault(), false);
         }
         RL.SetTextureFilter(loaded.Texture, TextureFilter.Trilinear);
@@ -108,7 +129,8 @@ internal sealed class FontSet : IDisposable
             }
             // Here rather than by GL: software GL spends the better part of a tenth of a second on its first mipmaps.
             AddBoxMipmaps(ref atlas);
-            return new PreparedFont(atlas, (nint)glyphs, (nint)recs, codepoints.Length);
+            var advances = GlyphAdvances.Of(BaseSize, (nint)glyphs, (nint)recs, codepoints.Length);
+            return new PreparedFont(atlas, (nint)glyphs, (nint)recs, codepoints.Length, advances);
         }
         return null;
     }
@@ -188,7 +210,7 @@ internal sealed class FontSet : IDisposable
     internal sealed record PreparedFonts(PreparedFont? Regular, PreparedFont? Bold);
 
     /// <summary>A font's glyphs and atlas in raylib's memory, waiting for the GL upload.</summary>
-    internal readonly record struct PreparedFont(Image Atlas, nint Glyphs, nint Recs, int GlyphCount)
+    internal readonly record struct PreparedFont(Image Atlas, nint Glyphs, nint Recs, int GlyphCount, GlyphAdvances Advances)
     {
         /// <summary>On the window's thread: the atlas becomes the font's texture; the font then owns glyphs and rectangles.</summary>
         public unsafe Font Upload()

@@ -25,20 +25,17 @@ internal sealed unsafe class GlfwMouseButtonHook
     {
     }
 
-    /// <summary>Hooks the open window's mouse buttons for <paramref name="host"/>; null, with the reason, where it cannot.</summary>
-    public static GlfwMouseButtonHook? TryInstall(EngineHost host, out string reason)
+    /// <summary>
+    /// Where raylib's glfwSetMouseButtonCallback is (0, with the reason, where it cannot be found). Reading raylib's
+    /// symbol table needs neither the window nor the host, so it can be done while the host is busy elsewhere.
+    /// </summary>
+    public static Site Find()
     {
         if (!OperatingSystem.IsLinux())
-        {
-            reason = "the window system's callbacks are only reachable on Linux";
-            return null;
-        }
+            return new Site(0, "the window system's callbacks are only reachable on Linux");
         var path = LoadedLibraryPath("libraylib");
         if (path is null)
-        {
-            reason = "libraylib is not among the loaded libraries";
-            return null;
-        }
+            return new Site(0, "libraylib is not among the loaded libraries");
         Dictionary<string, ulong> symbols;
         try
         {
@@ -46,23 +43,26 @@ internal sealed unsafe class GlfwMouseButtonHook
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or OverflowException)
         {
-            reason = $"{path} could not be read: {e.Message}";
-            return null;
+            return new Site(0, $"{path} could not be read: {e.Message}");
         }
         if (!symbols.TryGetValue("InitWindow", out var initWindowOffset) || !symbols.TryGetValue("glfwSetMouseButtonCallback", out var setCallbackOffset))
-        {
-            reason = $"{path} has no symbol table naming glfwSetMouseButtonCallback";
-            return null;
-        }
+            return new Site(0, $"{path} has no symbol table naming glfwSetMouseButtonCallback");
 
         // The load bias is where the library really sits: an exported function's address minus its offset in the file.
         var initWindow = NativeLibrary.GetExport(NativeLibrary.Load(path), "InitWindow");
-        var setCallback = (delegate* unmanaged[Cdecl]<void*, delegate* unmanaged[Cdecl]<nint, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, void>>)
-            (initWindow - (nint)initWindowOffset + (nint)setCallbackOffset);
+        return new Site(initWindow - (nint)initWindowOffset + (nint)setCallbackOffset, "");
+    }
+
+    /// <summary>Hooks the open window's mouse buttons for <paramref name="host"/> through the setter <see cref="Find"/> found; null, with the reason, where it cannot.</summary>
+    public static GlfwMouseButtonHook? TryInstall(EngineHost host, Site site, out string reason)
+    {
+        reason = site.Reason;
+        if (site.SetCallback == 0)
+            return null;
+        var setCallback = (delegate* unmanaged[Cdecl]<void*, delegate* unmanaged[Cdecl]<nint, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, void>>)site.SetCallback;
         var hook = new GlfwMouseButtonHook();
         installed.Set(host, hook);
         hook.raylibCallback = setCallback(RL.GetWindowHandle(), &OnMouseButton);
-        reason = "";
         return hook;
     }
 
@@ -95,4 +95,7 @@ internal sealed unsafe class GlfwMouseButtonHook
         }
         return null;
     }
+
+    /// <summary>Where the callback setter is, or why it is not there.</summary>
+    internal readonly record struct Site(nint SetCallback, string Reason);
 }

@@ -30,10 +30,10 @@ internal sealed class RaylibInput
     private readonly GlfwMouseButtonHook? mouseButtons;
 
     /// <summary>Made once the window is open: the mouse buttons are hooked in the window system where that works.</summary>
-    public RaylibInput(EngineHost host)
+    public RaylibInput(EngineHost host, GlfwMouseButtonHook.Site mouseButtonHookSite)
     {
         this.host = host;
-        mouseButtons = GlfwMouseButtonHook.TryInstall(host, out var reason);
+        mouseButtons = GlfwMouseButtonHook.TryInstall(host, mouseButtonHookSite, out var reason);
         host.Log.Write(LogLevel.Info, mouseButtons is null
             ? $"Mouse buttons are read once a frame ({reason}): a click shorter than a frame can be missed."
             : "Mouse buttons are queued from the window system: a click within one frame counts.");

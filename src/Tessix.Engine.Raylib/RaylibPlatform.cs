@@ -42,7 +42,15 @@ public sealed class RaylibPlatform : IFramePlatform, IDisposable
     private int windowedHeight;
     private bool disposed;
 
-    public RaylibPlatform(EngineHost host, RaylibWindowOptions? options = null)
+    /// <param name="host">The host this window draws and reads the devices for.</param>
+    /// <param name="options">The window's size, frame rate, sound and multisampling.</param>
+    /// <param name="whileWindowOpens">
+    /// Work for the host that needs no GL (composing the game), run on a worker while the window and its GL context
+    /// come up on this thread, with the host current there; the constructor returns once both are done, and throws what
+    /// the work threw. The host's font metrics, pointer source, screen size and this platform (the first of its systems)
+    /// are in place before it starts; nothing else touches the host meanwhile.
+    /// </param>
+    public RaylibPlatform(EngineHost host, RaylibWindowOptions? options = null, Action? whileWindowOpens = null)
     {
         if (DisplayCheck.MissingDisplayReason() is { } reason)
             throw new InvalidOperationException($"Cannot open a window: {reason}.");
@@ -52,21 +60,27 @@ public sealed class RaylibPlatform : IFramePlatform, IDisposable
             throw new InvalidOperationException("A headless host cannot drive a window: create it with Headless = false.");
         this.host = host;
         this.options = options ?? new RaylibWindowOptions();
-        // The glyphs rasterise while the window and its GL context come up.
-        var preparedFonts = FontSet.Prepare();
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        var multisampledWindow = this.options.Antialiasing && !SoftwareGl.ExpectedBeforeWindow();
-        var flags = multisampledWindow ? ConfigFlags.Msaa4xHint : 0;
-        if (this.options.Resizable)
-            flags |= ConfigFlags.ResizableWindow;
-        if (this.options.Hidden)
-            flags |= ConfigFlags.HiddenWindow;
-        RL.SetConfigFlags(flags);
-        RL.InitWindow(this.options.Width, this.options.Height, this.options.Title);
+        // This thread goes straight to the window; the rest of the start-up (the fonts, the host's side of the backend
+        // and the given work) runs meanwhile on a thread of its own (a pool thread could wait on the fonts' workers on
+        // a machine of two cores).
+        var builtInGlyphs = new TaskCompletionSource<GlyphAdvances>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var rasterising = new TaskCompletionSource<Task<FontSet.PreparedFonts>>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var preparing = Task.Factory.StartNew(() => PrepareHost(rasterising, builtInGlyphs.Task, whileWindowOpens),
+            CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        string? renderer;
+        try
+        {
+            renderer = OpenWindow(out var multisampling);
+            Multisampling = multisampling;
+            WindowOpenedUtc = DateTime.UtcNow;
+            builtInGlyphs.SetResult(GlyphAdvances.Of(RL.GetFontDefault()));
+        }
+        finally
+        {
+            // Work measuring text in the built-in font must not wait for ever on a window that failed to open.
+            builtInGlyphs.TrySetCanceled();
+        }
         RL.SetWindowMinSize(320, 180);
-        var renderer = SoftwareGl.RendererName();
-        // Where the display did not tell beforehand, a software rasteriser at least stops rasterising per sample.
-        Multisampling = multisampledWindow && !(SoftwareGl.IsSoftware(renderer) && SoftwareGl.DisableMultisampling());
         RL.SetExitKey(this.options.CloseOnEscape ? KeyboardKey.Escape : KeyboardKey.Null);
         TargetFramesPerSecond = this.options.TargetFramesPerSecond == RaylibWindowOptions.DisplayRefresh
             ? RL.GetMonitorRefreshRate(RL.GetCurrentMonitor()) is > 0 and var refresh ? refresh : RaylibWindowOptions.FallbackRefreshRate
@@ -74,20 +88,90 @@ public sealed class RaylibPlatform : IFramePlatform, IDisposable
         // The frame rate is held here rather than by raylib, so that a frame left undrawn waits the same as a drawn one.
         RL.SetTargetFPS(0);
         ShowFrameStats = this.options.ShowFrameStats;
-        input = new RaylibInput(host);
-        fonts = new FontSet(host.Log, preparedFonts);
+        // GL's share of the start-up leaves the host alone, so it goes on beside the composition.
+        fonts = new FontSet(rasterising.Task.GetAwaiter().GetResult());
         canvasPainter = new CanvasPainter(fonts, textures);
         world = new WorldRenderer(host.Log, canvasPainter) { FlushWhileDrawing = SoftwareGl.IsSoftware(renderer) };
+        var mouseButtonHookSite = GlfwMouseButtonHook.Find();
+        preparing.GetAwaiter().GetResult();
+        foreach (var warning in fonts.Warnings)
+            host.Log.Write(LogLevel.Warning, warning);
+        if (!world.LightingCompiled)
+            host.Log.Write(LogLevel.Warning, "The lighting shader did not compile; shapes are drawn flat.");
+        input = new RaylibInput(host, mouseButtonHookSite);
         audio = new RaylibAudio(host, this.options.Audio);
-        FontMetrics.Install(host, new RaylibFontMetrics(fonts.Regular, fonts.IsFallback ? 0.1f : 0f));
-        InputStateUISource.Install(host);
         host.Screen.Resize(RL.GetScreenWidth(), RL.GetScreenHeight());
-        host.AddSystem(this);
         host.Log.Write(LogLevel.Info, $"Window open: {host.Screen.Width}x{host.Screen.Height}, frame rate held to {(TargetFramesPerSecond > 0 ? TargetFramesPerSecond + " Hz" : "none")}, " +
             $"GL {renderer ?? "unknown"}, multisampling {(Multisampling ? "on" : this.options.Antialiasing ? "off (software GL)" : "off")}.");
     }
 
+    // Everything of the start-up that needs no GL, while the window opens: the host is touched by this thread alone
+    // until it is done. The glyphs rasterise on workers; text is measured from them before their texture exists.
+    private void PrepareHost(TaskCompletionSource<Task<FontSet.PreparedFonts>> rasterising, Task<GlyphAdvances> builtInGlyphs, Action? whileWindowOpens)
+    {
+        using var entered = host.Enter();
+        Task<FontSet.PreparedFonts> preparedFonts;
+        try
+        {
+            preparedFonts = FontSet.Prepare();
+            rasterising.SetResult(preparedFonts);
+        }
+        catch (Exception exception)
+        {
+            rasterising.SetException(exception);
+            throw;
+        }
+        FontMetrics.Install(host, new RaylibFontMetrics(FontSet.Measured(preparedFonts, builtInGlyphs)));
+        InputStateUISource.Install(host);
+        host.Screen.Resize(options.Width, options.Height);
+        host.AddSystem(this);
+        whileWindowOpens?.Invoke();
+    }
+
+    // Software GL draws single-sampled (multisampling would cost it close to half its frame), and a multisampled window
+    // takes it a tenth of a second longer to open: where the display shows beforehand that GL will draw in software,
+    // the window asks for no samples. Where a graphics card draws after all, the window is opened again with them.
+    private string? OpenWindow(out bool multisampling)
+    {
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        nint connection = 0;
+        try
+        {
+            var expectSoftware = options.Antialiasing && SoftwareGl.ExpectedBeforeWindow(out connection);
+            var samples = options.Antialiasing && !expectSoftware;
+            InitWindow(samples);
+            var renderer = SoftwareGl.RendererName();
+            if (!samples && expectSoftware && renderer is not null && !SoftwareGl.IsSoftware(renderer))
+            {
+                RL.CloseWindow();
+                samples = true;
+                InitWindow(samples);
+                renderer = SoftwareGl.RendererName();
+            }
+            multisampling = samples && !(SoftwareGl.IsSoftware(renderer) && SoftwareGl.DisableMultisampling());
+            return renderer;
+        }
+        finally
+        {
+            SoftwareGl.CloseDisplay(connection);
+        }
+    }
+
+    private void InitWindow(bool multisampled)
+    {
+        var flags = multisampled ? ConfigFlags.Msaa4xHint : 0;
+        if (options.Resizable)
+            flags |= ConfigFlags.ResizableWindow;
+        if (options.Hidden)
+            flags |= ConfigFlags.HiddenWindow;
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(options.Width, options.Height, options.Title);
+    }
+
     public double Now => clock.Elapsed.TotalSeconds;
+
+    /// <summary>When the window and its GL context were up (work given to the constructor may have gone on after).</summary>
+    public DateTime WindowOpenedUtc { get; }
 
     /// <summary>Whether drawing is multisampled: asked for, and kept only where a graphics card does it.</summary>
     public bool Multisampling { get; }

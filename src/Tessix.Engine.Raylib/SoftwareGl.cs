@@ -24,64 +24,71 @@ internal static unsafe class SoftwareGl
         return text is null ? null : Marshal.PtrToStringUTF8((nint)text);
     }
 
-    /// <summary>
-    /// Whether GL on this display can only be a software rasteriser, known before any window opens: Mesa is told to
-    /// rasterise in software, or the X display offers no direct rendering (neither DRI3 nor DRI2, as under Xvfb or
-    /// over a forwarded connection). A window made multisampled keeps four samples a pixel to clear, fill and resolve
-    /// even with multisampling switched off afterwards, so such a window must not ask for it.
-    /// </summary>
-    public static bool ExpectedBeforeWindow()
-    {
-        if (!OperatingSystem.IsLinux())
-            return false;
-        if (IsTrue(Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE"))
-            || Environment.GetEnvironmentVariable("GALLIUM_DRIVER") is "llvmpipe" or "softpipe")
-            return true;
-        // A Wayland session draws through its own compositor's buffers; only an X display is asked.
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
-            || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            return false;
-        return XDisplayLacksDirectRendering();
-    }
-
-    private static bool IsTrue(string? value) =>
-        value is not null && (value == "1" || value.Equals("true", StringComparison.OrdinalIgnoreCase)
-            || value.Equals("yes", StringComparison.OrdinalIgnoreCase) || value.Equals("y", StringComparison.OrdinalIgnoreCase));
-
-    private static bool XDisplayLacksDirectRendering()
-    {
-        // The library stays loaded: the window's own X connection uses it next.
-        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11)
-            || !NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open)
-            || !NativeLibrary.TryGetExport(x11, "XQueryExtension", out var query)
-            || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var close))
-            return false;
-        var display = ((delegate* unmanaged<byte*, nint>)open)(null);
-        if (display == 0)
-            return false;
-        try
-        {
-            var queryExtension = (delegate* unmanaged<nint, byte*, int*, int*, int*, int>)query;
-            return !HasExtension(queryExtension, display, "DRI3"u8) && !HasExtension(queryExtension, display, "DRI2"u8);
-        }
-        finally
-        {
-            ((delegate* unmanaged<nint, int>)close)(display);
-        }
-    }
-
-    private static bool HasExtension(delegate* unmanaged<nint, byte*, int*, int*, int*, int> queryExtension, nint display, ReadOnlySpan<byte> name)
-    {
-        Span<byte> text = stackalloc byte[name.Length + 1];
-        name.CopyTo(text);
-        text[^1] = 0;
-        int opcode, firstEvent, firstError;
-        fixed (byte* p = text)
-            return queryExtension(display, p, &opcode, &firstEvent, &firstError) != 0;
-    }
-
     public static bool IsSoftware(string? renderer) =>
         renderer is not null && SoftwareNames.Any(name => renderer.Contains(name, StringComparison.OrdinalIgnoreCase));
+
+    /// <summary>
+    /// Before any window is open: whether GL will draw in software here, as far as the display can tell. Mesa draws in
+    /// software where the X server offers no direct rendering (DRI2, DRI3, or the NVIDIA driver's NV-GLX), as Xvfb and
+    /// VNC servers do, and where LIBGL_ALWAYS_SOFTWARE asks it to. False wherever it cannot tell (another platform,
+    /// no X display): the window's own renderer then decides.
+    /// </summary>
+    /// <param name="connection">
+    /// The X connection the question was asked on (0 if none): close it with <see cref="CloseDisplay"/> once the window
+    /// is open. An X server whose last client leaves starts afresh and refuses connections meanwhile (Xvfb does), which
+    /// would fail the window's own connection.
+    /// </param>
+    public static bool ExpectedBeforeWindow(out nint connection)
+    {
+        connection = 0;
+        if (!OperatingSystem.IsLinux())
+            return false;
+        if (Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is { Length: > 0 } forced && forced != "0" && !forced.Equals("false", StringComparison.OrdinalIgnoreCase))
+            return true;
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !TryGetX11(out var x11))
+            return false;
+        connection = x11.Open(null);
+        if (connection == 0)
+            return false;
+        for (var i = 0; i < DirectRenderingExtensionCount; i++)
+        {
+            int opcode, firstEvent, firstError;
+            fixed (byte* name = DirectRenderingExtension(i))
+            {
+                if (x11.QueryExtension(connection, name, &opcode, &firstEvent, &firstError) != 0)
+                    return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>Closes the connection <see cref="ExpectedBeforeWindow"/> opened.</summary>
+    public static void CloseDisplay(nint connection)
+    {
+        if (connection != 0 && TryGetX11(out var x11))
+            _ = x11.Close(connection);
+    }
+
+    private static bool TryGetX11(out X11 functions)
+    {
+        functions = default;
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var library)
+            || !NativeLibrary.TryGetExport(library, "XOpenDisplay", out var open)
+            || !NativeLibrary.TryGetExport(library, "XQueryExtension", out var query)
+            || !NativeLibrary.TryGetExport(library, "XCloseDisplay", out var close))
+            return false;
+        functions = new X11((delegate* unmanaged<byte*, nint>)open, (delegate* unmanaged<nint, byte*, int*, int*, int*, int>)query, (delegate* unmanaged<nint, int>)close);
+        return true;
+    }
+
+    private const int DirectRenderingExtensionCount = 3;
+
+    private static ReadOnlySpan<byte> DirectRenderingExtension(int index) => index switch
+    {
+        0 => "DRI3\0"u8,
+        1 => "DRI2\0"u8,
+        _ => "NV-GLX\0"u8,
+    };
 
     /// <summary>Rasterises single-sampled from now on, in a window made with multisampling.</summary>
     public static bool DisableMultisampling()
@@ -96,5 +103,14 @@ internal static unsafe class SoftwareGl
     {
         address = GlFunctions.Get(function);
         return address != 0;
+    }
+
+    private readonly struct X11(delegate* unmanaged<byte*, nint> open, delegate* unmanaged<nint, byte*, int*, int*, int*, int> queryExtension, delegate* unmanaged<nint, int> close)
+    {
+        public nint Open(byte* name) => open(name);
+
+        public int QueryExtension(nint display, byte* name, int* opcode, int* firstEvent, int* firstError) => queryExtension(display, name, opcode, firstEvent, firstError);
+
+        public int Close(nint display) => close(display);
     }
 }

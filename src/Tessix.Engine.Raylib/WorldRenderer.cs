@@ -36,13 +36,14 @@ internal sealed class WorldRenderer : IDisposable
         meshes = new MeshCache(log);
         this.canvases = canvases;
         particleTexture = MakeParticleTexture();
-        if (!lit.IsValid)
-            log.Write(LogLevel.Warning, "The lighting shader did not compile; shapes are drawn flat.");
     }
 
     // Software GL rasterises what it was handed only when flushed, at the latest at the buffer swap: handed over in
     // runs, the first meshes are rasterised on its threads while the rest are still being set up on this one.
     private const int MeshesPerFlush = 16;
+
+    /// <summary>False when the lighting shader did not compile (shapes are then drawn flat).</summary>
+    public bool LightingCompiled => lit.IsValid;
 
     public int DrawnMeshes { get; private set; }
 

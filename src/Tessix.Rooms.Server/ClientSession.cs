@@ -9,6 +9,9 @@ internal sealed class ClientSession
     private TokenBucket messageBucket;
     private TokenBucket byteBucket;
 
+    // Written on the receive thread, taken on the transport's logic thread.
+    private long queuedSince;
+
     public ClientSession(NetPeer peer, int connectionId, RoomServerOptions options, long nowTicks)
     {
         Peer = peer;
@@ -52,6 +55,15 @@ internal sealed class ClientSession
 
     /// <summary>A create waiting for the room directory to grant its name; cleared when it is made, refused or cancelled.</summary>
     public object? PendingCreate { get; set; }
+
+    /// <summary>
+    /// Notes that a message that arrived at <paramref name="arrivalTicks"/> was queued to this client, unless an older
+    /// one still waits: the next datagram to it carries both.
+    /// </summary>
+    public void MarkQueued(long arrivalTicks) => Interlocked.CompareExchange(ref queuedSince, arrivalTicks, 0);
+
+    /// <summary>The arrival of the oldest message queued since the last datagram to this client, or 0; clears it.</summary>
+    public long TakeQueuedSince() => Volatile.Read(ref queuedSince) == 0 ? 0 : Interlocked.Exchange(ref queuedSince, 0);
 
     public bool TryAdmit(int bytes, long nowTicks, double ticksPerSecond) =>
         messageBucket.TryTake(1, nowTicks, ticksPerSecond) && byteBucket.TryTake(bytes, nowTicks, ticksPerSecond);

@@ -9,8 +9,9 @@ using Tessix.Rooms.Protocol;
 namespace Tessix.Rooms.Server;
 
 /// <summary>
-/// The room server. A message is handled on the transport's receive thread the moment it arrives, and its sends are
-/// flushed at once: no hand-over to another thread. <see cref="Tick"/> does the housekeeping (connections opened and
+/// The room server. A message is handled on the transport's receive thread the moment it arrives, with no hand-over to
+/// another thread; its sends leave in the transport's next pass, triggered at once while the server is quiet and on
+/// the transport's own 1 ms beat while it is busy (<see cref="SendPacing"/>). <see cref="Tick"/> does the housekeeping (connections opened and
 /// closed, the room list); call it from one thread, either yourself (tests step it between clients) or through
 /// <see cref="RunOnThread"/> (console and embedded use). Rooms, sessions and counters are touched only under
 /// <see cref="roomGate"/>, which the receive thread nearly always finds free.
@@ -31,6 +32,11 @@ public sealed partial class RoomServer : IDisposable
     private readonly PacketWriter writer = new(1024);
     private readonly PacketWriter rejection = new(256);
     private readonly object roomGate = new();
+    private readonly SendPacing pacing;
+    private readonly int transportUpdateMs;
+
+    // Read on the receive thread after each message: set, the transport's own 1 ms passes send what it queued.
+    private volatile bool paced;
     private readonly ServerInbox inbox = new();
     private readonly AutoResetEvent arrived = new(false);
     private int wakePending;
@@ -52,6 +58,14 @@ public sealed partial class RoomServer : IDisposable
     // Gaps between tick ends in 1 ms buckets: ticks come every pause or sooner when woken, so up to a second.
     private readonly long[] tickGaps = new long[1024];
     private readonly long[] addedLatency = new long[10_000];
+
+    // Arrival to the first datagram handed to the socket for each receiver, in 10 µs buckets: the transport's logic
+    // thread adds to it while the tick reads it, so each bucket is taken with an exchange.
+    private readonly long[] socketLatency = new long[10_000];
+    private readonly long[] socketLatencyRead = new long[10_000];
+
+    // The arrival of the message being handled, while it is; sends made outside a message (the tick's) are not timed.
+    private long handlingArrival;
     private long lastTickEnd;
     private long lastReportTicks;
     private long reportedIn;
@@ -64,6 +78,7 @@ public sealed partial class RoomServer : IDisposable
     {
         this.options = options;
         registry = new CustomTypeRegistry(options.CustomTypes);
+        pacing = new SendPacing(options.PacedAboveMessagesPerSecond);
         sizes = new PropertySizes(registry);
 
         // A join message carries the room's whole state and a few fixed fields; a client drops what is over its bound.
@@ -84,7 +99,7 @@ public sealed partial class RoomServer : IDisposable
 
         logger = (loggerFactory ?? NullLoggerFactory.Instance).CreateLogger("Tessix.Rooms.Server");
         listener = new Listener(this);
-        guard = new TransportGuardLayer(options.PacketLayer, options.Version);
+        guard = new TransportGuardLayer(options.PacketLayer, options.Version) { Sending = OnSending };
         net = new NetManager(listener, guard)
         {
             AutoRecycle = false,
@@ -100,7 +115,11 @@ public sealed partial class RoomServer : IDisposable
 
             // Events come straight from the network threads into the inbox, which wakes the tick: no polling delay.
             UnsyncedEvents = true,
+
+            // The transport's own calls into the socket: a read or a send costs about a fifth less than through .NET's.
+            UseNativeSockets = options.NativeSockets,
         };
+        transportUpdateMs = net.UpdateTime;
     }
 
     public ServerStats Stats { get; } = new();
@@ -145,6 +164,8 @@ public sealed partial class RoomServer : IDisposable
                 PushRoomList();
             }
 
+            Pace(pacing.Observe(Stats.MessagesReceived, now, ticksPerSecond));
+
             // Without this LiteNetLib sends on its own 15 ms update, which would add up to that much to every send.
             net.TriggerUpdate();
             RecordTick(start);
@@ -175,7 +196,7 @@ public sealed partial class RoomServer : IDisposable
         }
     }
 
-    /// <summary>On the receive thread: handles one message and flushes what it sent, timing it from arrival to flush.</summary>
+    /// <summary>On the receive thread: handles one message and sends or leaves for the paced pass what it queued, timing it from arrival to then.</summary>
     private void Receive(NetPeer peer, NetPacketReader reader, DeliveryMethod delivery)
     {
         var arrived = Stopwatch.GetTimestamp();
@@ -186,6 +207,7 @@ public sealed partial class RoomServer : IDisposable
             {
                 // The peer's connection may still wait in the queue: it came on this thread just before.
                 HandleConnectionEvents();
+                handlingArrival = arrived;
                 if (length > BoundFor(delivery))
                 {
                     OnOversized(peer, length, delivery);
@@ -195,9 +217,15 @@ public sealed partial class RoomServer : IDisposable
                     OnReceive(peer, reader.RawData.AsSpan(reader.Position, length), delivery);
                 }
 
+                handlingArrival = 0;
+
                 // A peer dropped during the sends is reported from inside them: its room hears it leave now.
                 HandleConnectionEvents();
-                net.TriggerUpdate();
+                if (!paced)
+                {
+                    net.TriggerUpdate();
+                }
+
                 var flushed = Stopwatch.GetTimestamp();
                 addedLatency[(int)Math.Min(addedLatency.Length - 1, (flushed - arrived) * 100_000 / Stopwatch.Frequency)]++;
             }
@@ -211,6 +239,32 @@ public sealed partial class RoomServer : IDisposable
         {
             reader.Recycle();
         }
+    }
+
+    /// <summary>
+    /// Switches between a send pass triggered by each message and the transport's own pass every millisecond. The
+    /// beat is set before the flag on the way in and after it on the way out, and the tick's trigger follows, so no
+    /// message handled meanwhile waits for the transport's slow beat.
+    /// </summary>
+    private void Pace(bool on)
+    {
+        if (on == paced)
+        {
+            return;
+        }
+
+        if (on)
+        {
+            net.UpdateTime = SendPacing.PacedUpdateMs;
+            paced = true;
+        }
+        else
+        {
+            paced = false;
+            net.UpdateTime = transportUpdateMs;
+        }
+
+        logger.LogInformation("Sends {Mode}", on ? "paced: the transport sends every millisecond" : "triggered by each message");
     }
 
     private int BoundFor(DeliveryMethod delivery) =>
@@ -267,19 +321,45 @@ public sealed partial class RoomServer : IDisposable
         reportedDatagramsOut += datagramsOut;
         var allocatedBefore = reportedAllocated;
         reportedAllocated = GC.GetTotalAllocatedBytes();
+        var sent = TakeSocketLatency();
         if (messagesIn > 0)
         {
             logger.LogInformation(
-                "Tick stats: {Ticks} ticks, gap between tick ends p50 {P50:F1} ms, p99 {P99:F1} ms; added latency (arrival to flush) p50 {L50:F2} ms, p99 {L99:F2} ms, max {LMax:F2} ms; {In} messages in, {Out} out; {DatagramsIn} datagrams in, {DatagramsOut} out; {Rooms} rooms, {Clients} clients; managed heap {Heap:F1} MiB, allocated {Allocated:F1} MiB, collections {Gen0}/{Gen1}/{Gen2}, paused {Paused:F0} ms in all",
+                "Tick stats: {Ticks} ticks, gap between tick ends p50 {P50:F1} ms, p99 {P99:F1} ms; added latency (arrival to flush) p50 {L50:F2} ms, p99 {L99:F2} ms, max {LMax:F2} ms; arrival to socket p50 {S50:F2} ms, p99 {S99:F2} ms, max {SMax:F2} ms; {In} messages in, {Out} out; {DatagramsIn} datagrams in, {DatagramsOut} out; {Rooms} rooms, {Clients} clients; managed heap {Heap:F1} MiB, allocated {Allocated:F1} MiB, collections {Gen0}/{Gen1}/{Gen2}, paused {Paused:F0} ms in all",
                 total, Percentile(tickGaps, total, 0.5, 1.0), Percentile(tickGaps, total, 0.99, 1.0),
                 Percentile(addedLatency, arrivals, 0.5, 100.0), Percentile(addedLatency, arrivals, 0.99, 100.0),
                 Percentile(addedLatency, arrivals, 1.0, 100.0),
+                Percentile(socketLatencyRead, sent, 0.5, 100.0), Percentile(socketLatencyRead, sent, 0.99, 100.0),
+                Percentile(socketLatencyRead, sent, 1.0, 100.0),
                 messagesIn, messagesOut, datagramsIn, datagramsOut, rooms.Count, sessions.Count, GC.GetTotalMemory(false) / 1048576.0,
                 (reportedAllocated - allocatedBefore) / 1048576.0, GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2), GC.GetTotalPauseDuration().TotalMilliseconds);
         }
 
         Array.Clear(tickGaps);
         Array.Clear(addedLatency);
+    }
+
+    /// <summary>On the transport's threads, as a datagram goes to the socket: times the oldest message it carries to that peer.</summary>
+    private void OnSending(IPEndPoint endPoint)
+    {
+        if (endPoint is NetPeer { Tag: ClientSession session } && session.TakeQueuedSince() is var since and not 0)
+        {
+            var bucket = (int)Math.Min(socketLatency.Length - 1, (Stopwatch.GetTimestamp() - since) * 100_000 / Stopwatch.Frequency);
+            Interlocked.Increment(ref socketLatency[bucket]);
+        }
+    }
+
+    /// <summary>Moves what <see cref="OnSending"/> counted into <see cref="socketLatencyRead"/> and returns how many it holds.</summary>
+    private long TakeSocketLatency()
+    {
+        long count = 0;
+        for (var i = 0; i < socketLatency.Length; i++)
+        {
+            socketLatencyRead[i] = Interlocked.Exchange(ref socketLatency[i], 0);
+            count += socketLatencyRead[i];
+        }
+
+        return count;
     }
 
     /// <summary>The upper edge, in ms, of the bucket that holds the given share; buckets are 1/<paramref name="perMs"/> ms wide.</summary>
@@ -647,6 +727,11 @@ public sealed partial class RoomServer : IDisposable
 
         try
         {
+            if (handlingArrival != 0)
+            {
+                session.MarkQueued(handlingArrival);
+            }
+
             session.Peer.Send(bytes, 0, length, delivery);
             Stats.MessagesSent++;
             if (delivery is DeliveryMethod.ReliableOrdered or DeliveryMethod.ReliableUnordered)

@@ -107,6 +107,20 @@ public sealed record RoomServerOptions
     /// </summary>
     public TimeSpan TickInterval { get; init; } = TimeSpan.FromMilliseconds(100);
 
+    /// <summary>
+    /// Handled messages a second above which the transport sends on a 1 ms beat of its own instead of a pass triggered
+    /// by every message (see <see cref="SendPacing"/>): a message then waits up to a millisecond, and each client gets
+    /// what waits for it in one datagram. The beat makes about 900 passes a second, so it pays once messages come
+    /// faster than that.
+    /// </summary>
+    public int PacedAboveMessagesPerSecond { get; init; } = 2000;
+
+    /// <summary>
+    /// Whether the transport reads and sends through the system's socket calls directly (Linux and Windows) instead of
+    /// .NET's socket class: cheaper per datagram, with nothing allocated for the sender's address.
+    /// </summary>
+    public bool NativeSockets { get; init; } = true;
+
     /// <summary>The room directory this server shares with others; null: the server is alone, as the embedded one is.</summary>
     public DirectorySettings? RoomDirectory { get; init; }
 

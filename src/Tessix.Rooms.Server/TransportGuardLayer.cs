@@ -89,9 +89,13 @@ internal sealed class TransportGuardLayer : PacketLayerBase
         }
     }
 
+    /// <summary>Called with each datagram's destination just before it goes to the socket.</summary>
+    public Action<IPEndPoint>? Sending { get; init; }
+
     public override void ProcessOutBoundPacket(ref IPEndPoint endPoint, ref byte[] data, ref int offset, ref int length)
     {
         Interlocked.Increment(ref sent);
+        Sending?.Invoke(endPoint);
         inner?.ProcessOutBoundPacket(ref endPoint, ref data, ref offset, ref length);
     }
 

@@ -70,6 +70,9 @@ public sealed class EngineHost : IDisposable
 
     public bool QuitRequested { get; private set; }
 
+    /// <summary>Told the time of each part of every frame while set (benchmarks); null measures nothing.</summary>
+    public IFrameProfiler? Profiler { get; set; }
+
     /// <summary>Behaviours that currently get an update each frame.</summary>
     public int UpdatingBehaviourCount => Lifecycle.UpdatingCount;
 
@@ -167,47 +170,64 @@ public sealed class EngineHost : IDisposable
             Quit();
     }
 
-    // The order of a frame; every phase sees the results of the ones before it.
+    // The order of a frame; every phase sees the results of the ones before it. With a profiler set, each phase,
+    // behaviour and system is timed; without one, nothing reads the clock.
     private void RunFrame(float deltaTime)
     {
+        var profiler = Profiler;
         Time.BeginFrame(deltaTime);
-        ForEachSystem(static s => s.OnInput(), "OnInput");
-        ForEachSystem(static s => s.OnReceive(), "OnReceive");
+        ForEachSystem(static s => s.OnInput(), "OnInput", FrameStage.Input, profiler);
+        ForEachSystem(static s => s.OnReceive(), "OnReceive", FrameStage.Receive, profiler);
 
         // Start steps come before a behaviour's first fixed update as well as its first update.
+        var t = ProfileMark.Start(profiler);
         Lifecycle.RunStarts();
+        t.End(profiler, FrameStage.Starts, null);
         while (Time.TryBeginFixedStep())
         {
             try
             {
-                Lifecycle.RunFixedUpdates();
-                RunFixedStepSystems(Time.FixedDeltaTime);
+                Lifecycle.RunFixedUpdates(profiler);
+                RunFixedStepSystems(Time.FixedDeltaTime, profiler);
             }
             finally
             {
                 Time.EndFixedStep();
             }
+            t = ProfileMark.Start(profiler);
             Lifecycle.RunStarts();
+            t.End(profiler, FrameStage.Starts, null);
         }
 
+        t = ProfileMark.Start(profiler);
         Lifecycle.RunStarts();
-        Lifecycle.RunUpdates();
+        t.End(profiler, FrameStage.Starts, null);
+        Lifecycle.RunUpdates(profiler);
+        t = ProfileMark.Start(profiler);
         Routines.ResumeFrame();
+        t = t.End(profiler, FrameStage.Routines, null);
         DelayedCalls.RunDue();
-        Lifecycle.RunLateUpdates();
-        ForEachSystem(static s => s.OnDraw(), "OnDraw");
+        t.End(profiler, FrameStage.DelayedCalls, null);
+        Lifecycle.RunLateUpdates(profiler);
+        ForEachSystem(static s => s.OnDraw(), "OnDraw", FrameStage.Draw, profiler);
+        t = ProfileMark.Start(profiler);
         Routines.ResumeEndOfFrame();
+        t = t.End(profiler, FrameStage.EndOfFrame, null);
         Objects.ProcessDestroyQueue();
+        t = t.End(profiler, FrameStage.Destroy, null);
         Scenes.ProcessPending(Time.FrameCount);
+        t = t.End(profiler, FrameStage.Scenes, null);
         Preferences.Save();
-        ForEachSystem(static s => s.OnFrameEnd(), "OnFrameEnd");
+        t.End(profiler, FrameStage.Preferences, null);
+        ForEachSystem(static s => s.OnFrameEnd(), "OnFrameEnd", FrameStage.FrameEnd, profiler);
         Time.EndFrame();
     }
 
-    private void RunFixedStepSystems(float step)
+    private void RunFixedStepSystems(float step, IFrameProfiler? profiler)
     {
         for (var i = 0; i < systems.Count; i++)
         {
+            var started = ProfileMark.Start(profiler);
             try
             {
                 systems[i].OnFixedStep(step);
@@ -216,13 +236,18 @@ public sealed class EngineHost : IDisposable
             {
                 Log.Write(LogLevel.Error, $"{systems[i].GetType().Name}.OnFixedStep failed: {exception}");
             }
+            started.End(profiler, FrameStage.FixedStep, systems[i].GetType());
         }
     }
 
-    private void ForEachSystem(Action<IHostSystem> phase, string name)
+    private void ForEachSystem(Action<IHostSystem> phase, string name, FrameStage stage, IFrameProfiler? profiler)
     {
         for (var i = 0; i < systems.Count; i++)
+        {
+            var started = ProfileMark.Start(profiler);
             Guard(systems[i], name, phase);
+            started.End(profiler, stage, systems[i].GetType());
+        }
     }
 
     private void Guard(IHostSystem system, string phase, Action<IHostSystem> call)

@@ -125,19 +125,20 @@ internal sealed class Lifecycle(EngineHost host)
         startQueue.Clear();
     }
 
-    public void RunFixedUpdates() => Run(fixedUpdates, "FixedUpdate", static b => b.RunFixedUpdate());
+    public void RunFixedUpdates(IFrameProfiler? profiler) => Run(fixedUpdates, "FixedUpdate", static b => b.RunFixedUpdate(), FrameStage.FixedUpdate, profiler);
 
-    public void RunUpdates() => Run(updates, "Update", static b => b.RunUpdate());
+    public void RunUpdates(IFrameProfiler? profiler) => Run(updates, "Update", static b => b.RunUpdate(), FrameStage.Update, profiler);
 
-    public void RunLateUpdates() => Run(lateUpdates, "LateUpdate", static b => b.RunLateUpdate());
+    public void RunLateUpdates(IFrameProfiler? profiler) => Run(lateUpdates, "LateUpdate", static b => b.RunLateUpdate(), FrameStage.LateUpdate, profiler);
 
-    private void Run(RunList list, string step, Action<Behaviour> call)
+    private void Run(RunList list, string step, Action<Behaviour> call, FrameStage stage, IFrameProfiler? profiler)
     {
         for (var i = 0; i < list.Count; i++)
         {
             var behaviour = list[i];
             if (behaviour is not { IsStarted: true })
                 continue;
+            var started = ProfileMark.Start(profiler);
             try
             {
                 call(behaviour);
@@ -146,6 +147,7 @@ internal sealed class Lifecycle(EngineHost host)
             {
                 Report(behaviour, step, exception);
             }
+            started.End(profiler, stage, behaviour.GetType());
         }
         list.Compact();
     }

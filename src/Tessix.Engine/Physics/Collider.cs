@@ -30,6 +30,13 @@ public abstract class Collider : Component
     internal Vector3 PlacedPosition;
     internal Quaternion PlacedRotation;
 
+    /// <summary>
+    /// How far the collider's box in the broad phase reaches past its shape: none until a static collider first
+    /// moves, then <see cref="PhysicsWorld.MovingMargin"/>, so a body's hit zones go back into the tree only when
+    /// they leave that larger box instead of on every small move.
+    /// </summary>
+    internal float BroadPhaseMargin;
+
     private protected Collider()
     {
     }

@@ -11,6 +11,10 @@ public sealed partial class PhysicsWorld
     private CharacterController? movingController;
     private DynamicTree.SweepCastFilterPre controllerPre = null!;
 
+    private static readonly Comparison<IDynamicTreeProxy> byColliderId = static (a, b) => IdOf(a).CompareTo(IdOf(b));
+
+    private static int IdOf(IDynamicTreeProxy proxy) => proxy is IColliderShape shape ? shape.Owner.Id : int.MaxValue;
+
     private void CreateControllerFilters() => controllerPre = BlocksController;
 
     // A controller is blocked by solid colliders that are not part of its own object or its children.
@@ -63,6 +67,10 @@ public sealed partial class PhysicsWorld
             candidates.Clear();
             var box = new JBoundingBox(ToJitter(center - reach), ToJitter(center + reach));
             Tree.Query(candidates, box);
+            // Each push moves the capsule for the next test, so the order counts: the colliders' own order, not
+            // the tree's, which depends on how things happened to move into it.
+            if (candidates.Count > 1)
+                candidates.Sort(byColliderId);
             for (var i = 0; i < candidates.Count; i++)
             {
                 if (!BlocksController(candidates[i]))

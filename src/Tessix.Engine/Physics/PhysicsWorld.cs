@@ -16,6 +16,9 @@ namespace Tessix.Engine.Physics;
 /// </summary>
 public sealed partial class PhysicsWorld : IHostSystem
 {
+    /// <summary>How far a moving static collider's broad-phase box reaches past its shape, metres: a walking body's zones leave it every few frames.</summary>
+    internal const float MovingMargin = 0.25f;
+
     private static readonly HostLocal<PhysicsWorld?> worlds = new();
 
     private readonly EngineHost host;
@@ -64,6 +67,9 @@ public sealed partial class PhysicsWorld : IHostSystem
 
     public int RigidbodyCount => rigidbodies.Count;
 
+    /// <summary>How often a collider or rigid body was placed anew in the broad phase (each shape a re-insertion into its tree).</summary>
+    public long BroadPhaseMoves { get; private set; }
+
     void IHostSystem.OnFixedStep(float fixedDeltaTime) => Step(fixedDeltaTime);
 
     void IHostSystem.OnShutdown() => world.Dispose();
@@ -86,6 +92,8 @@ public sealed partial class PhysicsWorld : IHostSystem
     {
         if (host.TransformEpoch == syncedEpoch)
             return;
+        var profiler = host.Profiler;
+        var started = ProfileMark.Start(profiler);
         for (var i = 0; i < rigidbodies.Count; i++)
         {
             var rb = rigidbodies[i];
@@ -99,6 +107,7 @@ public sealed partial class PhysicsWorld : IHostSystem
                 Rebuild(c);
         }
         syncedEpoch = host.TransformEpoch;
+        started.End(profiler, FrameStage.PhysicsSync, typeof(PhysicsWorld));
     }
 
     internal void Register(Collider c)
@@ -185,17 +194,37 @@ public sealed partial class PhysicsWorld : IHostSystem
         Place(c);
     }
 
-    private static void Place(Collider c)
+    private void Place(Collider c)
     {
-        if (c.OwnBody is null)
+        if (c.OwnBody is not { } body)
             return;
         var position = c.WorldCenter;
         var rotation = c.WorldRotation;
         if (position == c.PlacedPosition && rotation == c.PlacedRotation)
             return;
+        var moved = !float.IsNaN(c.PlacedPosition.X);
         c.PlacedPosition = position;
         c.PlacedRotation = rotation;
-        SetPose(c.OwnBody, position, rotation);
+        if (moved && StaysInBroadPhaseBox(c, body, position, rotation))
+        {
+            // Queries and contacts read the body's pose; the tree only needs a box that still holds the shape.
+            body.Data.Position = ToJitter(position);
+            body.Data.Orientation = ToJitter(rotation);
+            return;
+        }
+        if (moved)
+            c.BroadPhaseMargin = MovingMargin;
+        SetPose(body, position, rotation);
+        BroadPhaseMoves++;
+    }
+
+    // Touching bodies go through the full move, which wakes them and drops their stale contacts.
+    private static bool StaysInBroadPhaseBox(Collider c, RigidBody body, Vector3 position, Quaternion rotation)
+    {
+        if (c.BroadPhaseMargin <= 0f || c.Shape is not IColliderShape shape || body.Contacts.Count > 0)
+            return false;
+        shape.TightBoundingBox(ToJitter(rotation), ToJitter(position), out var tight);
+        return BroadPhaseBox.Contains(c.Shape.WorldBoundingBox, tight);
     }
 
     /// <summary>
@@ -283,6 +312,7 @@ public sealed partial class PhysicsWorld : IHostSystem
     {
         var body = rb.Body!;
         SetPose(body, rb.Transform.Position, rb.Transform.Rotation);
+        BroadPhaseMoves++;
         rb.SyncedVersion = rb.Transform.Version;
     }
 

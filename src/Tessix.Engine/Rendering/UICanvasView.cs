@@ -83,8 +83,10 @@ public sealed class UICanvasView : IWorldCanvas
     {
         list.Clear();
         ordered.Clear();
-        foreach (var graphic in Canvas.Graphics)
+        var graphics = Canvas.Graphics;
+        for (var i = 0; i < graphics.Count; i++)
         {
+            var graphic = graphics[i];
             if (graphic.Depth >= 0)
                 ordered.Add(graphic);
         }

@@ -25,6 +25,9 @@ public static class WeaponEffects
     private static readonly Color PlasmaColor = new(0.3f, 0.9f, 1f, 1f);
     private static readonly Color BlastColor = new(1f, 0.55f, 0.15f, 1f);
 
+    // Every bolt shows the same sphere: one mesh per host, built once, instead of one built (and uploaded) per shot.
+    private static readonly HostLocal<Mesh> plasmaBoltMesh = new(() => MeshFactory.Sphere(0.09f));
+
     public static void Register(TemplateRegistry templates)
     {
         if (!templates.Contains(ImpactName))
@@ -114,7 +117,7 @@ public static class WeaponEffects
         var glow = new SceneObject("Glow");
         glow.Transform.SetParent(root.Transform, worldPositionStays: false);
         var renderer = glow.AddComponent<MeshRenderer>();
-        renderer.Mesh = MeshFactory.Sphere(0.09f);
+        renderer.Mesh = plasmaBoltMesh.Get(root.Host);
         renderer.Material = new Material("PlasmaBolt", PlasmaColor) { Unlit = true };
         bolt.MeshRenderer = renderer;
 

@@ -29,13 +29,24 @@ internal static class ScoreboardRows
         return Row(row);
     }
 
-    /// <summary>The rows by their players' kills, highest first.</summary>
-    public static IEnumerable<(TessixArenaPlayer Player, TessixPlayerListPlayer Row)> ByKills(
-        IReadOnlyDictionary<TessixArenaPlayer, TessixPlayerListPlayer> rows) =>
-        rows.Where(pair => !pair.Key.IsDestroyed && !pair.Value.IsDestroyed)
-            .OrderByDescending(pair => pair.Key.PlayerInfo.Kills)
-            .Select(pair => (pair.Key, pair.Value))
-            .ToArray();
+    /// <summary>
+    /// The rows by their players' kills, highest first (equal kills keep the list's order), into
+    /// <paramref name="ordered"/>: a scoreboard re-orders every frame it is shown, so it reuses one list.
+    /// </summary>
+    public static void ByKills(Dictionary<TessixArenaPlayer, TessixPlayerListPlayer> rows, List<(TessixArenaPlayer Player, TessixPlayerListPlayer Row)> ordered)
+    {
+        ordered.Clear();
+        foreach (var (player, row) in rows)
+        {
+            if (player.IsDestroyed || row.IsDestroyed)
+                continue;
+            var kills = player.PlayerInfo.Kills;
+            var at = ordered.Count;
+            while (at > 0 && ordered[at - 1].Player.PlayerInfo.Kills < kills)
+                at--;
+            ordered.Insert(at, (player, row));
+        }
+    }
 
     private static TessixPlayerListPlayer? Row(SceneObject row)
     {

@@ -6,6 +6,7 @@ namespace TessixLobby.Menus;
 public sealed class TessixArenaDMList : Behaviour
 {
     private readonly Dictionary<TessixArenaPlayer, TessixPlayerListPlayer> arenaPlayers = [];
+    private readonly List<(TessixArenaPlayer Player, TessixPlayerListPlayer Row)> ordered = [];
 
     /// <summary>Holds the rows.</summary>
     public SceneObject? PlayerListParent { get; set; }
@@ -33,7 +34,8 @@ public sealed class TessixArenaDMList : Behaviour
     protected override void Update()
     {
         var index = 0;
-        foreach (var (player, row) in ScoreboardRows.ByKills(arenaPlayers))
+        ScoreboardRows.ByKills(arenaPlayers, ordered);
+        foreach (var (player, row) in ordered)
         {
             row.UpdateValues(player);
             row.Transform.SetSiblingIndex(index++);

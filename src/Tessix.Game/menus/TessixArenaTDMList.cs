@@ -12,8 +12,14 @@ namespace TessixLobby.Menus;
 public sealed class TessixArenaTDMList : Behaviour
 {
     private readonly Dictionary<TessixArenaPlayer, TessixPlayerListPlayer> arenaPlayers = [];
+    private readonly List<(TessixArenaPlayer Player, TessixPlayerListPlayer Row)> ordered = [];
     private readonly List<TessixArenaPlayer> redPlayers = [];
     private readonly List<TessixArenaPlayer> bluePlayers = [];
+
+    // The score texts as last made; made again only when a score or the limit changed.
+    private (int Blue, int Red, int Limit) shownScores;
+    private string? blueText;
+    private string? redText;
 
     public SceneObject? RedPlayerListParent { get; set; }
 
@@ -68,16 +74,23 @@ public sealed class TessixArenaTDMList : Behaviour
     {
         // In overall kill order each row moves to the next place among its own team's rows.
         var index = 0;
-        foreach (var (player, row) in ScoreboardRows.ByKills(arenaPlayers))
+        ScoreboardRows.ByKills(arenaPlayers, ordered);
+        foreach (var (player, row) in ordered)
         {
             row.UpdateValues(player);
             row.Transform.SetSiblingIndex(index++);
         }
         var settings = TessixGameModel.Instance?.MatchSettings ?? default;
-        var limit = settings.TdmKillsToWin.ToString(CultureInfo.InvariantCulture);
+        if (blueText is null || redText is null || (settings.BlueScore, settings.RedScore, settings.TdmKillsToWin) != shownScores)
+        {
+            shownScores = (settings.BlueScore, settings.RedScore, settings.TdmKillsToWin);
+            var limit = settings.TdmKillsToWin.ToString(CultureInfo.InvariantCulture);
+            blueText = settings.BlueScore.ToString(CultureInfo.InvariantCulture) + "/" + limit;
+            redText = settings.RedScore.ToString(CultureInfo.InvariantCulture) + "/" + limit;
+        }
         if (TxtBlueScore is not null)
-            TxtBlueScore.Value = settings.BlueScore.ToString(CultureInfo.InvariantCulture) + "/" + limit;
+            TxtBlueScore.Value = blueText;
         if (TxtRedScore is not null)
-            TxtRedScore.Value = settings.RedScore.ToString(CultureInfo.InvariantCulture) + "/" + limit;
+            TxtRedScore.Value = redText;
     }
 }

@@ -8,6 +8,12 @@ namespace TessixLobby.Menus;
 /// <summary>One row of a scoreboard: the player's colour, name, kills and deaths, filled from its record.</summary>
 public sealed class TessixPlayerListPlayer : Behaviour
 {
+    private string? killsText;
+    private string? deathsText;
+    private int shownKills;
+    private int shownLimit;
+    private int shownDeaths;
+
     public Image? PlayerPanelImage { get; set; }
 
     /// <summary>Background of the local player's own row.</summary>
@@ -32,10 +38,21 @@ public sealed class TessixPlayerListPlayer : Behaviour
             PlayerPanelImage.Color = PanelColor;
         var settings = TessixGameModel.Instance?.MatchSettings ?? default;
         SetText(PlayerName, record.Name ?? "");
-        SetText(Kills, settings.GameMode == "TDM"
-            ? Number(record.Kills)
-            : Number(record.Kills) + "/" + Number(settings.DmKillsToWin));
-        SetText(Deaths, Number(record.Deaths));
+        // The texts are made again only when a figure changed: the row is refreshed every frame it is shown.
+        var limit = settings.GameMode == "TDM" ? -1 : settings.DmKillsToWin;
+        if (killsText is null || record.Kills != shownKills || limit != shownLimit)
+        {
+            shownKills = record.Kills;
+            shownLimit = limit;
+            killsText = limit < 0 ? Number(record.Kills) : Number(record.Kills) + "/" + Number(limit);
+        }
+        if (deathsText is null || record.Deaths != shownDeaths)
+        {
+            shownDeaths = record.Deaths;
+            deathsText = Number(record.Deaths);
+        }
+        SetText(Kills, killsText);
+        SetText(Deaths, deathsText);
         SetText(Ping, "");
     }
 

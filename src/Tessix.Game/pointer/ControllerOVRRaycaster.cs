@@ -91,8 +91,11 @@ public sealed class ControllerOVRRaycaster : GraphicRaycaster, IPointerEnterHand
         var sorted = sortedGraphics.Get(Host);
         sorted.Clear();
         var camera = EventCamera;
-        foreach (var graphic in canvas.Graphics)
+        // An index loop: the read-only list would box an enumerator per canvas and frame.
+        var graphics = canvas.Graphics;
+        for (var i = 0; i < graphics.Count; i++)
         {
+            var graphic = graphics[i];
             if (!graphic.RaycastTarget || graphic.Depth == -1 || (Pointer is not null && graphic.SceneObject == Pointer))
                 continue;
             if (!RayIntersectsRectTransform(graphic.RectTransform, ray, out var worldPos))

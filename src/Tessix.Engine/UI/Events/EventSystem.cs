@@ -86,7 +86,7 @@ public sealed class EventSystem : Behaviour
             if (raycaster.IsActiveAndEnabled)
                 raycaster.Raycast(eventData, results);
         }
-        results.Sort(RaycastResultComparer.Instance);
+        results.Sort(RaycastResultComparer.Comparison);
     }
 
     /// <summary>Whether the pointer with that id is over an object with a user-interface hit.</summary>

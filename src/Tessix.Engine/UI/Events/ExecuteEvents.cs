@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Tessix.Engine.UI;
 
 /// <summary>
@@ -29,21 +31,46 @@ public static class ExecuteEvents
     {
         if (target is null || target.IsDestroyed)
             return false;
-        var handlers = Handlers<T>(target);
-        foreach (var handler in handlers)
+        var components = target.Components;
+        var count = 0;
+        for (var i = 0; i < components.Count; i++)
         {
-            try
+            if (components[i] is T && IsLive(components[i]))
+                count++;
+        }
+        if (count == 0)
+            return false;
+        // Handlers may add or remove components: they are called from a snapshot, rented, because the pointer's
+        // hover and drag send events every frame.
+        var handlers = ArrayPool<T>.Shared.Rent(count);
+        var found = 0;
+        for (var i = 0; i < components.Count && found < count; i++)
+        {
+            if (components[i] is T handler && IsLive(components[i]))
+                handlers[found++] = handler;
+        }
+        try
+        {
+            for (var i = 0; i < found; i++)
             {
-                functor(handler, eventData);
-            }
-            catch (Exception exception)
-            {
-                target.Host.Log.Write(LogLevel.Error, $"{handler.GetType().Name} on '{target.Name}' failed handling {typeof(T).Name}: {exception}");
+                try
+                {
+                    functor(handlers[i], eventData);
+                }
+                catch (Exception exception)
+                {
+                    target.Host.Log.Write(LogLevel.Error, $"{handlers[i].GetType().Name} on '{target.Name}' failed handling {typeof(T).Name}: {exception}");
+                }
             }
         }
-        if (handlers.Count > 0 && Announced<T>.Verb is { } verb)
+        finally
+        {
+            Array.Clear(handlers, 0, found);
+            ArrayPool<T>.Shared.Return(handlers);
+        }
+        if (Announced<T>.Verb is { } verb)
             target.Host.Log.Write(LogLevel.Info, $"UI {verb} '{target.Name}'");
-        return handlers.Count > 0;
+        return true;
     }
 
     // The pointer events a player's action ends in are logged once each, so a run can be followed (and
@@ -90,17 +117,6 @@ public static class ExecuteEvents
                 return true;
         }
         return false;
-    }
-
-    private static List<T> Handlers<T>(SceneObject target) where T : class
-    {
-        var found = new List<T>();
-        foreach (var component in target.Components)
-        {
-            if (component is T handler && IsLive(component))
-                found.Add(handler);
-        }
-        return found;
     }
 
     private static bool IsLive(Component component) =>

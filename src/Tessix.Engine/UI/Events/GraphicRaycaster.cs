@@ -74,8 +74,11 @@ public class GraphicRaycaster : BaseRaycaster
     public static List<Graphic> GraphicRaycast(Canvas canvas, Camera camera, Vector2 screenPoint, List<Graphic> results)
     {
         results.Clear();
-        foreach (var graphic in canvas.Graphics)
+        // An index loop: the read-only list would box an enumerator per canvas and frame.
+        var graphics = canvas.Graphics;
+        for (var i = 0; i < graphics.Count; i++)
         {
+            var graphic = graphics[i];
             if (!graphic.RaycastTarget || graphic.Depth == -1)
                 continue;
             if (graphic.Raycast(screenPoint, camera))

@@ -8,6 +8,9 @@ public sealed class RaycastResultComparer : IComparer<RaycastResult>
 {
     public static RaycastResultComparer Instance { get; } = new();
 
+    /// <summary>The same order as a delegate made once: sorting with the comparer itself makes a delegate of it each time.</summary>
+    public static Comparison<RaycastResult> Comparison { get; } = Instance.Compare;
+
     public int Compare(RaycastResult lhs, RaycastResult rhs)
     {
         if (lhs.Module != rhs.Module && lhs.Module is not null && rhs.Module is not null)

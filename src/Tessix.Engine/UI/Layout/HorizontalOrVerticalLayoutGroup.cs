@@ -7,6 +7,9 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 {
     private readonly int axis;
 
+    // The children's sizes along the axis; kept, as layout runs every frame.
+    private float[] along = [];
+
     protected HorizontalOrVerticalLayoutGroup(int axis) => this.axis = axis;
 
     public float Spacing { get; set; }
@@ -33,7 +36,8 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         var size = RectTransform.Size;
         var inner = new Vector2(size.X - Padding.Horizontal, size.Y - Padding.Vertical);
         var across = 1 - axis;
-        var along = new float[children.Count];
+        if (along.Length < children.Count)
+            along = new float[children.Count];
         var total = 0f;
         for (var i = 0; i < children.Count; i++)
         {
@@ -46,7 +50,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         var start = 0f;
         if (spare > 0f && Controls(axis) && Expands(axis) && children.Count > 0)
         {
-            for (var i = 0; i < along.Length; i++)
+            for (var i = 0; i < children.Count; i++)
                 along[i] += spare / children.Count;
         }
         else if (spare > 0f)
