@@ -19,6 +19,7 @@ public sealed class NetworkSystem : IHostSystem
     private readonly ProtocolLimits limits = ProtocolLimits.Default;
     private float lastStreamTime = float.NegativeInfinity;
     private readonly Dictionary<int, SentState> lastSent = new();
+    private readonly BoundArgumentPool boundArguments = new();
     private bool waitingForSceneLoad;
     private string? sceneLoading;
 
@@ -173,9 +174,67 @@ public sealed class NetworkSystem : IHostSystem
     {
         if (!Client.RemoteCall(view.ViewId, method, target, targetActor, args))
         {
-            host.Log.Write(LogLevel.Warning, $"Remote call {method} on view {view.ViewId} not sent: not in a room");
+            NotSent(view, method);
         }
     }
+
+    // The call to be run here runs as one from the wire would, through the same checks, with its arguments unboxed.
+    internal void SendRemoteCall<T1, T2>(NetworkView view, string method, RpcTarget target, int targetActor, T1 first, T2 second)
+    {
+        if (!Client.RemoteCall(view.ViewId, method, target, targetActor, first, second, out var runHere))
+        {
+            NotSent(view, method);
+            return;
+        }
+
+        if (!runHere)
+        {
+            return;
+        }
+
+        if (!views.TryGetValue(view.ViewId, out var registered))
+        {
+            UnknownView(method, view.ViewId);
+            return;
+        }
+
+        var info = InfoFor(Client.LocalParticipant.ActorNumber, registered);
+        try
+        {
+            var outcome = RemoteCallBinder.Invoke(registered.SceneObject, method, first, second, info, boundArguments);
+            if (outcome != RemoteCallBinder.Outcome.Invoked)
+            {
+                NotRun(outcome, method, view.ViewId, [first, second]);
+            }
+        }
+        catch (TargetInvocationException e)
+        {
+            Failed(method, view.ViewId, e);
+        }
+    }
+
+    private void NotSent(NetworkView view, string method) =>
+        host.Log.Write(LogLevel.Warning, $"Remote call {method} on view {view.ViewId} not sent: not in a room");
+
+    private void UnknownView(string method, int viewId) =>
+        host.Log.Write(LogLevel.Warning, $"Remote call {method} for unknown view {viewId} dropped");
+
+    private void NotRun(RemoteCallBinder.Outcome outcome, string method, int viewId, object?[] args)
+    {
+        switch (outcome)
+        {
+            case RemoteCallBinder.Outcome.NoSuchMethod:
+                host.Log.Write(LogLevel.Warning, $"Remote call {method} on view {viewId} dropped: no such method");
+                break;
+            case RemoteCallBinder.Outcome.ArgumentsDoNotFit:
+                host.Log.Write(LogLevel.Warning,
+                    $"Remote call {method} on view {viewId} dropped: arguments ({string.Join(", ", args.Select(a => a?.GetType().Name ?? "null"))}) do not fit");
+                break;
+        }
+    }
+
+    private void Failed(string method, int viewId, TargetInvocationException e) =>
+        host.Log.Write(LogLevel.Error, $"Remote call {method} on view {viewId} failed: {e.InnerException}");
 
     private SceneObject? InstantiateAs(string template, Vector3 position, Quaternion rotation, byte group, object?[]? data, bool roomOwned)
     {
@@ -253,27 +312,22 @@ public sealed class NetworkSystem : IHostSystem
     {
         if (!views.TryGetValue(call.ViewId, out var view))
         {
-            host.Log.Write(LogLevel.Warning, $"Remote call {call.Method} for unknown view {call.ViewId} dropped");
+            UnknownView(call.Method, call.ViewId);
             return;
         }
 
-        var info = new NetworkMessageInfo(call.SenderActor, Client.CurrentRoom?.GetParticipant(call.SenderActor), view);
+        var info = InfoFor(call.SenderActor, view);
         try
         {
-            switch (RemoteCallBinder.Invoke(view.SceneObject, call.Method, call.Arguments, info))
+            var outcome = RemoteCallBinder.Invoke(view.SceneObject, call.Method, call.Arguments, info, boundArguments);
+            if (outcome != RemoteCallBinder.Outcome.Invoked)
             {
-                case RemoteCallBinder.Outcome.NoSuchMethod:
-                    host.Log.Write(LogLevel.Warning, $"Remote call {call.Method} on view {call.ViewId} dropped: no such method");
-                    break;
-                case RemoteCallBinder.Outcome.ArgumentsDoNotFit:
-                    host.Log.Write(LogLevel.Warning,
-                        $"Remote call {call.Method} on view {call.ViewId} dropped: arguments ({string.Join(", ", call.Arguments.Select(a => a?.GetType().Name ?? "null"))}) do not fit");
-                    break;
+                NotRun(outcome, call.Method, call.ViewId, call.Arguments);
             }
         }
         catch (TargetInvocationException e)
         {
-            host.Log.Write(LogLevel.Error, $"Remote call {call.Method} on view {call.ViewId} failed: {e.InnerException}");
+            Failed(call.Method, call.ViewId, e);
         }
     }
 
@@ -294,7 +348,7 @@ public sealed class NetworkSystem : IHostSystem
             return;
         }
 
-        var info = new NetworkMessageInfo(sender, Client.CurrentRoom?.GetParticipant(sender), view);
+        var info = InfoFor(sender, view);
         foreach (var component in view.ObservedComponents)
         {
             if (component is INetworkObserved observed && !component.IsDestroyed)
@@ -302,6 +356,20 @@ public sealed class NetworkSystem : IHostSystem
                 observed.OnSerializeNetworkView(stream, info);
             }
         }
+    }
+
+    // An info cannot change, so the one a view last handed out serves again while its sender is the same (the same
+    // participant object, so one who left and came back gets a new info): a handler that keeps an info keeps the
+    // values it was given either way, and a view's steady calls and states, all from its owner, allocate none.
+    private NetworkMessageInfo InfoFor(int senderActor, NetworkView view)
+    {
+        var sender = Client.CurrentRoom?.GetParticipant(senderActor);
+        if (view.LastReceivedInfo is { } last && last.SenderActor == senderActor && last.Sender == sender)
+        {
+            return last;
+        }
+
+        return view.LastReceivedInfo = new NetworkMessageInfo(senderActor, sender, view);
     }
 
     private void SendObservedState()

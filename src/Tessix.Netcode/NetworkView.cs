@@ -49,6 +49,9 @@ public sealed class NetworkView : Behaviour
 
     public bool IsRoomObject => OwnerActor == 0;
 
+    /// <summary>The info this view's last remote call or state came with, for the network system to hand out again.</summary>
+    internal NetworkMessageInfo? LastReceivedInfo { get; set; }
+
     /// <summary>This participant controls the object: it owns it, or it is the master client and the room owns it.</summary>
     public bool IsMine
     {
@@ -69,6 +72,13 @@ public sealed class NetworkView : Behaviour
     /// <summary>Calls <paramref name="method"/> on this object's components on the targets; to all (or to this participant) it runs here at once.</summary>
     public void RPC(string method, RpcTarget target, params object?[] args) =>
         Network.Require(Host).SendRemoteCall(this, method, target, 0, args);
+
+    /// <summary>
+    /// <see cref="RPC(string, RpcTarget, object?[])"/> with two arguments, sent without an array or boxes and, where
+    /// the method takes exactly these types, run here without them: for the calls a body makes every frame.
+    /// </summary>
+    public void RPC<T1, T2>(string method, RpcTarget target, T1 first, T2 second) =>
+        Network.Require(Host).SendRemoteCall(this, method, target, 0, first, second);
 
     /// <summary>Calls <paramref name="method"/> on one participant's copy of this object.</summary>
     public void RPC(string method, Participant target, params object?[] args)

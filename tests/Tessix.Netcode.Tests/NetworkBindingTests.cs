@@ -79,6 +79,39 @@ public sealed class NetworkBindingTests : IDisposable
     }
 
     [Fact]
+    public void A_two_argument_call_runs_here_unboxed_and_arrives_as_any_call_with_the_same_checks()
+    {
+        var made = Network.Require(a).Instantiate(TestBall.Template, Vector3.Zero, Quaternion.Identity)!;
+        rig.StepUntil(() => BallOn(b, 1001) is not null, "b has the ball");
+        var view = made.GetComponent<NetworkView>()!;
+        var local = made.GetComponent<TestBall>()!;
+        var remote = BallOn(b, 1001)!;
+
+        view.RPC("RpcPose", RpcTarget.All, 2f, 3f);
+        Assert.Equal("pose 2 3 from 1", local.Calls[^1]);
+        view.RPC("RpcPose", RpcTarget.All, 4, 5);
+        Assert.Equal("pose 4 5 from 1", local.Calls[^1]);
+        view.RPC("RpcPose", RpcTarget.All, "up", "left");
+        view.RPC("Destroy", RpcTarget.All, 1f, 2f);
+        rig.ExpectError("RpcThrow on view 1001 failed");
+        view.RPC("RpcThrow", RpcTarget.All, 6f, 7f);
+        Assert.True(a.Log.ContainsFragment("RpcPose on view 1001 dropped: arguments (String, String) do not fit"));
+        Assert.True(a.Log.ContainsFragment("Destroy on view 1001 dropped: no such method"));
+        Assert.True(a.Log.ContainsFragment("RpcThrow on view 1001 failed: System.InvalidOperationException: thrown at 6"));
+        Assert.False(made.IsDestroyed);
+        rig.StepUntil(() => remote.Calls.Contains("pose 4 5 from 1"), "the calls arrive");
+        Assert.Contains("pose 2 3 from 1", remote.Calls);
+
+        // An info is handed out again while its sender is the same; one a handler kept still says who sent its call.
+        Network.Require(b).Find(1001)!.RPC("RpcPose", RpcTarget.All, 8f, 9f);
+        rig.StepUntil(() => local.Calls.Contains("pose 8 9 from 2"), "b's call reaches a");
+        Assert.Equal([1, 1, 2], local.KeptInfos.Select(i => i.SenderActor));
+        Assert.All(local.KeptInfos, i => Assert.Same(view, i.View));
+        Assert.Equal([1, 1, 2], remote.KeptInfos.Select(i => i.SenderActor));
+        Assert.Equal([1, 1, 2], remote.KeptInfos.Select(i => i.Sender!.ActorNumber));
+    }
+
+    [Fact]
     public void Observed_state_streams_from_the_owner_to_the_others()
     {
         var made = Network.Require(a).Instantiate(TestBall.Template, Vector3.Zero, Quaternion.Identity)!;

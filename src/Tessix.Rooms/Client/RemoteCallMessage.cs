@@ -2,8 +2,11 @@ using Tessix.Rooms.Protocol;
 
 namespace Tessix.Rooms.Client;
 
-/// <summary>A remote call as it arrives, for the network view named by <see cref="ViewId"/> to bind to a method.</summary>
-public sealed class RemoteCallMessage
+/// <summary>
+/// A remote call as it arrives, for the network view named by <see cref="ViewId"/> to bind to a method. A value, not
+/// a heap object: a body's pose goes out many times a second and runs here each time.
+/// </summary>
+public readonly struct RemoteCallMessage
 {
     public RemoteCallMessage(int senderActor, int viewId, RpcTarget target, string method, object?[] arguments)
     {

@@ -279,33 +279,69 @@ public sealed partial class RoomClient
         }
 
         var args = arguments ?? Array.Empty<object?>();
-        var self = localParticipant.ActorNumber;
-        var runHere = target switch
+        var runHere = RunsHere(target, targetActor);
+        if (SendsOut(target, runHere))
         {
-            RpcTarget.All => true,
-            RpcTarget.MasterClient => IsMasterClient,
-            RpcTarget.Participant => targetActor == self,
-            _ => false,
-        };
-        var sendOut = !offlineMode && !(runHere && target != RpcTarget.All);
-        if (sendOut)
-        {
-            writer.Reset();
-            writer.WriteByte((byte)OperationCode.RemoteCall);
-            writer.WriteInt32(viewId);
-            writer.WriteByte((byte)target);
-            writer.WriteInt32(targetActor);
-            writer.WriteString(method);
+            WriteRemoteCallHeader(viewId, method, target, targetActor);
             writer.WriteValue(args, CustomTypes);
             SendWritten(DeliveryMethod.ReliableOrdered);
         }
 
         if (runHere)
         {
-            RemoteCallReceived?.Invoke(new RemoteCallMessage(self, viewId, target, method, args));
+            RemoteCallReceived?.Invoke(new RemoteCallMessage(localParticipant.ActorNumber, viewId, target, method, args));
         }
 
         return true;
+    }
+
+    /// <summary>
+    /// <see cref="RemoteCall(int, string, RpcTarget, int, object?[])"/> with two arguments, written as they are (the same
+    /// bytes, without an array or boxes). A call to be run here is not raised through <see cref="RemoteCallReceived"/>:
+    /// <paramref name="runHere"/> tells the caller to run it, with its arguments as they are.
+    /// </summary>
+    public bool RemoteCall<T1, T2>(int viewId, string method, RpcTarget target, int targetActor, T1 first, T2 second, out bool runHere)
+    {
+        ArgumentNullException.ThrowIfNull(method);
+        runHere = false;
+        if (room is null)
+        {
+            return false;
+        }
+
+        runHere = RunsHere(target, targetActor);
+        if (SendsOut(target, runHere))
+        {
+            WriteRemoteCallHeader(viewId, method, target, targetActor);
+            writer.WriteArrayHeader(2);
+            writer.WriteValueOf(first, CustomTypes);
+            writer.WriteValueOf(second, CustomTypes);
+            SendWritten(DeliveryMethod.ReliableOrdered);
+        }
+
+        return true;
+    }
+
+    // A call to all, or addressed to this participant (the master client when this is it), runs here too.
+    private bool RunsHere(RpcTarget target, int targetActor) => target switch
+    {
+        RpcTarget.All => true,
+        RpcTarget.MasterClient => IsMasterClient,
+        RpcTarget.Participant => targetActor == localParticipant.ActorNumber,
+        _ => false,
+    };
+
+    // Offline nothing goes out, and a call that is for this participant alone stays here.
+    private bool SendsOut(RpcTarget target, bool runHere) => !offlineMode && !(runHere && target != RpcTarget.All);
+
+    private void WriteRemoteCallHeader(int viewId, string method, RpcTarget target, int targetActor)
+    {
+        writer.Reset();
+        writer.WriteByte((byte)OperationCode.RemoteCall);
+        writer.WriteInt32(viewId);
+        writer.WriteByte((byte)target);
+        writer.WriteInt32(targetActor);
+        writer.WriteString(method);
     }
 
     /// <summary>

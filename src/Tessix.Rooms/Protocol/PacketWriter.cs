@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Text;
 
 namespace Tessix.Rooms.Protocol;
@@ -149,19 +150,16 @@ public sealed class PacketWriter
                 WriteByte((byte)ValueTag.Null);
                 break;
             case bool b:
-                WriteByte((byte)(b ? ValueTag.True : ValueTag.False));
+                WriteTagged(b);
                 break;
             case byte u8:
-                WriteByte((byte)ValueTag.Byte);
-                WriteByte(u8);
+                WriteTagged(u8);
                 break;
             case int i:
-                WriteByte((byte)ValueTag.Int32);
-                WriteInt32(i);
+                WriteTagged(i);
                 break;
             case float f:
-                WriteByte((byte)ValueTag.Float32);
-                WriteFloat(f);
+                WriteTagged(f);
                 break;
             case string s:
                 WriteByte((byte)ValueTag.String);
@@ -173,8 +171,7 @@ public sealed class PacketWriter
                 WriteBytes(bytes);
                 break;
             case object?[] array:
-                WriteByte((byte)ValueTag.ObjectArray);
-                WriteUInt16(checked((ushort)array.Length));
+                WriteArrayHeader(array.Length);
                 foreach (var item in array)
                 {
                     WriteValue(item, registry);
@@ -186,12 +183,10 @@ public sealed class PacketWriter
                 WriteTable(table, registry);
                 break;
             case Vector3 v:
-                WriteByte((byte)ValueTag.Vector);
-                WriteVector(v);
+                WriteTagged(v);
                 break;
             case Quaternion q:
-                WriteByte((byte)ValueTag.Rotation);
-                WriteRotation(q);
+                WriteTagged(q);
                 break;
             case CustomValue custom:
                 WriteByte((byte)ValueTag.Custom);
@@ -208,6 +203,82 @@ public sealed class PacketWriter
                 registry.Encode(this, value);
                 break;
         }
+    }
+
+    /// <summary>
+    /// Writes <paramref name="value"/> as <see cref="WriteValue"/> does, byte for byte, without boxing a number, bool,
+    /// vector or rotation: a remote call's typed arguments go out allocating nothing.
+    /// </summary>
+    public void WriteValueOf<T>(T value, CustomTypeRegistry? registry = null)
+    {
+        // Each test is a constant for the type the method is made for: only the matching branch is compiled.
+        if (typeof(T) == typeof(float))
+        {
+            WriteTagged(Unsafe.As<T, float>(ref value));
+        }
+        else if (typeof(T) == typeof(int))
+        {
+            WriteTagged(Unsafe.As<T, int>(ref value));
+        }
+        else if (typeof(T) == typeof(bool))
+        {
+            WriteTagged(Unsafe.As<T, bool>(ref value));
+        }
+        else if (typeof(T) == typeof(byte))
+        {
+            WriteTagged(Unsafe.As<T, byte>(ref value));
+        }
+        else if (typeof(T) == typeof(Vector3))
+        {
+            WriteTagged(Unsafe.As<T, Vector3>(ref value));
+        }
+        else if (typeof(T) == typeof(Quaternion))
+        {
+            WriteTagged(Unsafe.As<T, Quaternion>(ref value));
+        }
+        else
+        {
+            WriteValue(value, registry);
+        }
+    }
+
+    /// <summary>The tag and count of an object array, whose tagged items follow.</summary>
+    public void WriteArrayHeader(int count)
+    {
+        WriteByte((byte)ValueTag.ObjectArray);
+        WriteUInt16(checked((ushort)count));
+    }
+
+    private void WriteTagged(bool value) => WriteByte((byte)(value ? ValueTag.True : ValueTag.False));
+
+    private void WriteTagged(byte value)
+    {
+        WriteByte((byte)ValueTag.Byte);
+        WriteByte(value);
+    }
+
+    private void WriteTagged(int value)
+    {
+        WriteByte((byte)ValueTag.Int32);
+        WriteInt32(value);
+    }
+
+    private void WriteTagged(float value)
+    {
+        WriteByte((byte)ValueTag.Float32);
+        WriteFloat(value);
+    }
+
+    private void WriteTagged(Vector3 value)
+    {
+        WriteByte((byte)ValueTag.Vector);
+        WriteVector(value);
+    }
+
+    private void WriteTagged(Quaternion value)
+    {
+        WriteByte((byte)ValueTag.Rotation);
+        WriteRotation(value);
     }
 
     /// <summary>A property table without its tag: u16 count, then key string and tagged value per entry.</summary>

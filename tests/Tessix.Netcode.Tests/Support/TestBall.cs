@@ -49,6 +49,17 @@ public sealed class TestBall : Behaviour, INetworkInstantiated, INetworkObserved
 
     public void RpcRecord(object[] record) => Calls.Add($"record of {record.Length}: {string.Join(",", record)}");
 
+    /// <summary>The infos <see cref="RpcPose"/> was given, as a handler that keeps them would.</summary>
+    public List<NetworkMessageInfo> KeptInfos { get; } = new();
+
+    public void RpcPose(float pitch, float yaw, NetworkMessageInfo info)
+    {
+        Calls.Add($"pose {pitch} {yaw} from {info.SenderActor}");
+        KeptInfos.Add(info);
+    }
+
+    public void RpcThrow(float pitch, float yaw) => throw new InvalidOperationException($"thrown at {pitch}");
+
     /// <summary>A helper of the ball's own, not a remote call: no peer may reach it by name.</summary>
     public void Record(string text) => Calls.Add($"record {text}");
 }

@@ -182,6 +182,39 @@ public sealed class ValueCodecTests
         Assert.Throws<ArgumentException>(() => writer.WriteValue(new Vector2(1, 2)));
     }
 
+    [Fact]
+    public void A_value_written_unboxed_is_the_same_bytes_as_boxed()
+    {
+        AssertSameBytes(1.5f);
+        AssertSameBytes(float.NaN);
+        AssertSameBytes(-7);
+        AssertSameBytes(true);
+        AssertSameBytes(false);
+        AssertSameBytes((byte)200);
+        AssertSameBytes(new Vector3(1, -2, 3.5f));
+        AssertSameBytes(new Quaternion(0.1f, 0.2f, 0.3f, 0.9f));
+        AssertSameBytes("text");
+        AssertSameBytes((string?)null);
+        Assert.Throws<ArgumentException>(() => new PacketWriter().WriteValueOf(3.0d));
+
+        var typed = new PacketWriter();
+        typed.WriteArrayHeader(2);
+        typed.WriteValueOf(0.25f);
+        typed.WriteValueOf(-90f);
+        var boxed = new PacketWriter();
+        boxed.WriteValue(new object?[] { 0.25f, -90f });
+        Assert.Equal(boxed.Written.ToArray(), typed.Written.ToArray());
+    }
+
+    private static void AssertSameBytes<T>(T value)
+    {
+        var typed = new PacketWriter();
+        typed.WriteValueOf(value);
+        var boxed = new PacketWriter();
+        boxed.WriteValue(value);
+        Assert.Equal(boxed.Written.ToArray(), typed.Written.ToArray());
+    }
+
     private static bool Fails(byte[] bytes, bool decode, CustomTypeRegistry? registry)
     {
         try
