@@ -52,12 +52,12 @@ public sealed class BotKillWindowTests(ITestOutputHelper output)
         using var games = new GameRig(withServer: false) { ServerPort = int.Parse(port, CultureInfo.InvariantCulture) };
         var master = games.AddGame("host");
         Action keepRunning = () => Step(master);
-        Pump(master, () => In(master, () => NetworkController.Instance!.ActiveState == NetworkState.CONNECTED_TO_MASTER), "the headless game connects",
+        Pump(master, () => GameRig.In(master, () => NetworkController.Instance!.ActiveState == NetworkState.CONNECTED_TO_MASTER), "the headless game connects",
             start: () => TessixGameModel.Instance!.ChangeState(new TessixOnlineState()));
-        Pump(master, () => In(master, () => TessixGameModel.Instance!.ActiveState is TessixOnlineMatchLobbyState), "the headless game hosts a room",
+        Pump(master, () => GameRig.In(master, () => TessixGameModel.Instance!.ActiveState is TessixOnlineMatchLobbyState), "the headless game hosts a room",
             start: () => TessixGameModel.Instance!.ChangeState(new TessixCreateOnlineState(TessixGameModel.Instance!.MapInfo)));
-        In(master, () => TessixGameModel.Instance!.BotsCanShoot = false);
-        Assert.True(In(master, () => TessixGameModel.Instance!.MatchSettings.SpawnBots), "bots fill the room");
+        GameRig.In(master, () => TessixGameModel.Instance!.BotsCanShoot = false);
+        Assert.True(GameRig.In(master, () => TessixGameModel.Instance!.MatchSettings.SpawnBots), "bots fill the room");
 
         using var app = AppProcess.Start(["--no-audio", "--no-msaa", "--fps", "30", "--name", Shooter, "--server", "127.0.0.1:" + port]);
         var window = OpenWindow(app);
@@ -69,12 +69,12 @@ public sealed class BotKillWindowTests(ITestOutputHelper output)
         ReadUntil(app, window, ["Match Lobby", "Join"], keepAs: Shot("bot-kill-lobby"), whileWaiting: keepRunning);
         Click(app, window, OwnJoin, keepRunning);
         Pump(master, () => LobbyRows(master).Any(r => r.PlayerInfo is { Name: Shooter, Ready: true }), "the window's player is ready");
-        In(master, () => ((TessixLobbyPlayer)TessixGameModel.Instance!.CurrentPlayer!).BtnJoinClick());
+        GameRig.In(master, () => ((TessixLobbyPlayer)TessixGameModel.Instance!.CurrentPlayer!).BtnJoinClick());
 
         app.WaitForOutput("Spawning own arena player", timeoutSeconds: 60, whileWaiting: keepRunning);
         Pump(master, () => ShooterOn(master) is { IsDead: false } && Bots(master).Length > 0 && Bots(master).All(b => !b.IsDead), "the window's player and the bots are in the arena");
         var shooter = ShooterOn(master)!;
-        var muzzle = In(master, () => shooter.Transform.Position) + new Vector3(0f, GunHeight, 0f);
+        var muzzle = GameRig.In(master, () => shooter.Transform.Position) + new Vector3(0f, GunHeight, 0f);
         var victim = PlaceInTheOpen(master, shooter, Bots(master));
         app.WaitForOutput("Local player's headset rig created", whileWaiting: keepRunning);
         ReadUntil(app, window, [], absent: ["Match Lobby"], keepAs: Shot("bot-kill-arena"), whileWaiting: keepRunning, keepCursor: true);
@@ -82,7 +82,7 @@ public sealed class BotKillWindowTests(ITestOutputHelper output)
         // The window takes the pointer: its locked cursor turns the head, and its left button is the trigger.
         Tool.Run("xdotool", "windowraise", window);
         Tool.Run("xdotool", "windowfocus", window);
-        var effects = In(master, () => shooter.GetComponent<PlayerShooting>()!);
+        var effects = GameRig.In(master, () => shooter.GetComponent<PlayerShooting>()!);
         var seenImpacts = new HashSet<WeaponImpact>(Impacts(master));
         // Degrees of turn per pixel of motion, first as the desktop headset says, then as the shots show.
         var yawPerPixel = DesktopHeadsetSource.MouseDegreesPerPixel;
@@ -95,7 +95,7 @@ public sealed class BotKillWindowTests(ITestOutputHelper output)
         var hits = new List<string>();
         for (var shot = 0; shot < MaxShots && !victim.IsDead; shot++)
         {
-            var target = In(master, () => victim.Transform.Position) + new Vector3(0f, PlayerShooting.ChestHeight, 0f) - muzzle;
+            var target = GameRig.In(master, () => victim.Transform.Position) + new Vector3(0f, PlayerShooting.ChestHeight, 0f) - muzzle;
             if (aim is { } a)
             {
                 var dx = Math.Clamp(MathUtil.DeltaAngle(a.Yaw, YawOf(target)) / yawPerPixel, -MaxPixelsPerMove, MaxPixelsPerMove);
@@ -105,11 +105,11 @@ public sealed class BotKillWindowTests(ITestOutputHelper output)
                     Tool.Run("xdotool", "mousemove_relative", "--", Pixels(lastMove.X), Pixels(lastMove.Y));
             }
 
-            var taken = In(master, () => effects.ShotEffectsRemote?.ShotsPlayed ?? 0);
+            var taken = GameRig.In(master, () => effects.ShotEffectsRemote?.ShotsPlayed ?? 0);
             PullTheTrigger(app, keepRunning, () => $"after the move {lastMove} from the aim {aim}; the shots landed at {string.Join(", ", hits)}");
-            Pump(master, () => In(master, () => effects.ShotEffectsRemote?.ShotsPlayed ?? 0) > taken, "the host takes the window's shot");
+            Pump(master, () => GameRig.In(master, () => effects.ShotEffectsRemote?.ShotsPlayed ?? 0) > taken, "the host takes the window's shot");
 
-            var landed = Impacts(master).Where(seenImpacts.Add).Select(i => In(master, () => i.Transform.Position)).ToArray();
+            var landed = Impacts(master).Where(seenImpacts.Add).Select(i => GameRig.In(master, () => i.Transform.Position)).ToArray();
             if (landed.Length == 0)
             {
                 // Nothing hit: the shot went over everything; look lower.
@@ -131,9 +131,9 @@ public sealed class BotKillWindowTests(ITestOutputHelper output)
         }
 
         Pump(master, () => victim.IsDead, $"the bot dies of the window's shots; the shots landed at {string.Join(", ", hits)}; the window's log ends:\n{string.Join('\n', app.Output.Split('\n').TakeLast(15))}");
-        app.WaitForOutput("Kill notice: You Killed " + In(master, () => victim.ArenaPlayer!.PlayerInfo.Name), whileWaiting: keepRunning);
-        Pump(master, () => In(master, () => shooter.ArenaPlayer!.PlayerInfo.Kills) == 1, "the host counts the window's kill");
-        Assert.Equal(1, In(master, () => victim.ArenaPlayer!.PlayerInfo.Deaths));
+        app.WaitForOutput("Kill notice: You Killed " + GameRig.In(master, () => victim.ArenaPlayer!.PlayerInfo.Name), whileWaiting: keepRunning);
+        Pump(master, () => GameRig.In(master, () => shooter.ArenaPlayer!.PlayerInfo.Kills) == 1, "the host counts the window's kill");
+        Assert.Equal(1, GameRig.In(master, () => victim.ArenaPlayer!.PlayerInfo.Deaths));
         // The bot is down in front of the gun: kept for a look.
         Tool.Run("import", "-window", window, Shot("bot-kill-after") + ".png");
         AssertCleanLog(app);
@@ -161,7 +161,7 @@ public sealed class BotKillWindowTests(ITestOutputHelper output)
         throw new InvalidOperationException($"{MaxClicksPerShot} clicks fired no shot {situation()}; the window's log ends:\n{string.Join('\n', app.Output.Split('\n').TakeLast(15))}");
     }
 
-    private static (float Yaw, float Elevation) StreamedAim(EngineHost host, Player player) => In(host, () =>
+    private static (float Yaw, float Elevation) StreamedAim(EngineHost host, Player player) => GameRig.In(host, () =>
     {
         var sync = player.GetComponent<ModelPositionSync>()!;
         var pitch = MathUtil.DeltaAngle(0f, sync.WeaponPivot!.LocalEulerAngles.X);
@@ -181,7 +181,7 @@ public sealed class BotKillWindowTests(ITestOutputHelper output)
     /// Every bot stops, and one of them moves to a spot in the open a few metres from the shooter,
     /// in the first direction where nothing stands in between.
     /// </summary>
-    private static Player PlaceInTheOpen(EngineHost master, Player shooter, Player[] bots) => In(master, () =>
+    private static Player PlaceInTheOpen(EngineHost master, Player shooter, Player[] bots) => GameRig.In(master, () =>
     {
         var victim = bots[0];
         var parked = 0;
@@ -213,31 +213,19 @@ public sealed class BotKillWindowTests(ITestOutputHelper output)
         throw new InvalidOperationException("No open spot around the window's player to put a bot");
     });
 
-    private static Player? ShooterOn(EngineHost host) => In(host, () =>
+    private static Player? ShooterOn(EngineHost host) => GameRig.In(host, () =>
         host.Objects.FindObjectsOfType<Player>().FirstOrDefault(p => p.ArenaPlayer?.PlayerInfo is { IsBot: false, Name: Shooter }));
 
-    private static Player[] Bots(EngineHost host) => In(host, () =>
+    private static Player[] Bots(EngineHost host) => GameRig.In(host, () =>
         host.Objects.FindObjectsOfType<Player>().Where(p => p.ArenaPlayer?.PlayerInfo is { IsBot: true }).ToArray());
 
-    private static WeaponImpact[] Impacts(EngineHost host) => In(host, () => host.Objects.FindObjectsOfType<WeaponImpact>().ToArray());
+    private static WeaponImpact[] Impacts(EngineHost host) => GameRig.In(host, () => host.Objects.FindObjectsOfType<WeaponImpact>().ToArray());
 
-    private static IReadOnlyList<TessixLobbyPlayer> LobbyRows(EngineHost host) => In(host, () => TessixLobbyManager.Instance!.MatchLobby!.LobbyPlayers.ToArray());
+    private static IReadOnlyList<TessixLobbyPlayer> LobbyRows(EngineHost host) => GameRig.In(host, () => TessixLobbyManager.Instance!.MatchLobby!.LobbyPlayers.ToArray());
 
     private static float YawOf(Vector3 v) => MathF.Atan2(v.X, v.Z) * MathUtil.Rad2Deg;
 
     private static float ElevationOf(Vector3 v) => MathF.Atan2(v.Y, MathF.Sqrt(v.X * v.X + v.Z * v.Z)) * MathUtil.Rad2Deg;
 
     private static string Pixels(float value) => ((int)value).ToString(CultureInfo.InvariantCulture);
-
-    private static T In<T>(EngineHost host, Func<T> read)
-    {
-        using (host.Enter())
-            return read();
-    }
-
-    private static void In(EngineHost host, Action action)
-    {
-        using (host.Enter())
-            action();
-    }
 }

@@ -40,19 +40,19 @@ public sealed class LobbyWindowTests
         using var games = new GameRig(withServer: false) { ServerPort = port };
         var headless = games.AddGame("headless");
         Action keepRunning = () => Step(headless);
-        Pump(headless, () => In(headless, () => NetworkController.Instance!.ActiveState == NetworkState.CONNECTED_TO_MASTER), "the headless game connects",
+        Pump(headless, () => GameRig.In(headless, () => NetworkController.Instance!.ActiveState == NetworkState.CONNECTED_TO_MASTER), "the headless game connects",
             start: () => TessixGameModel.Instance!.ChangeState(new TessixOnlineState()));
-        Pump(headless, () => In(headless, () => TessixLobbyManager.Instance!.MatchLobby!.LobbyPlayers.Count == 3
+        Pump(headless, () => GameRig.In(headless, () => TessixLobbyManager.Instance!.MatchLobby!.LobbyPlayers.Count == 3
                 && TessixLobbyManager.Instance.MatchLobby.LobbyPlayers.All(r => r.PlayerInfo.Initialized)),
             "the headless game sees the three rows", start: () => TessixGameModel.Instance!.ChangeState(new TessixQuickMatchState()));
-        var records = In(headless, () => TessixLobbyManager.Instance!.MatchLobby!.LobbyPlayers.Select(r => (r.PlayerInfo.Name, r.PlayerInfo.Color)).OrderBy(r => r.Name).ToArray());
+        var records = GameRig.In(headless, () => TessixLobbyManager.Instance!.MatchLobby!.LobbyPlayers.Select(r => (r.PlayerInfo.Name, r.PlayerInfo.Color)).OrderBy(r => r.Name).ToArray());
         Assert.Equal([("Alice", PlayerTheme.RED), ("Bob", PlayerTheme.GREEN), ("James", PlayerTheme.BLUE)], records);
 
         // Each window has the other two rows before Bob joins; each game shows its own row first.
         foreach (var window in new[] { alice, bob })
             window.WaitFor(output => AppProcess.LinesWith(output, "IsRemotePlayer") >= 2, "list two remote rows", whileWaiting: keepRunning);
         Click(bob, bobWindow, JoinOfRow(0), keepRunning);
-        Pump(headless, () => In(headless, () => TessixLobbyManager.Instance!.MatchLobby!.LobbyPlayers.Single(r => r.PlayerInfo.Name == "Bob").PlayerInfo.Ready),
+        Pump(headless, () => GameRig.In(headless, () => TessixLobbyManager.Instance!.MatchLobby!.LobbyPlayers.Single(r => r.PlayerInfo.Name == "Bob").PlayerInfo.Ready),
             "Bob's ready record arrives");
 
         string[] everyone = ["Match Lobby", "Alice", "Bob", "James", "Ready"];
@@ -63,8 +63,8 @@ public sealed class LobbyWindowTests
         Click(alice, aliceWindow, GameModeDropdown, keepRunning);
         Click(alice, aliceWindow, GameModeItem(1), keepRunning);
         alice.WaitForOutput("GameMode TDM Selected from Dropdown", whileWaiting: keepRunning);
-        Pump(headless, () => In(headless, () => TessixLobbyManager.Instance!.MatchLobby!.LobbyPlayers.All(r => r.PlayerInfo.Team is not null)), "teams arrive");
-        var teams = In(headless, () => TessixLobbyManager.Instance!.MatchLobby!.LobbyPlayers.Select(r => (r.PlayerInfo.Name, r.PlayerInfo.Team)).OrderBy(r => r.Name).ToArray());
+        Pump(headless, () => GameRig.In(headless, () => TessixLobbyManager.Instance!.MatchLobby!.LobbyPlayers.All(r => r.PlayerInfo.Team is not null)), "teams arrive");
+        var teams = GameRig.In(headless, () => TessixLobbyManager.Instance!.MatchLobby!.LobbyPlayers.Select(r => (r.PlayerInfo.Name, r.PlayerInfo.Team)).OrderBy(r => r.Name).ToArray());
         Assert.Equal([("Alice", "RED"), ("Bob", "BLUE"), ("James", "RED")], teams);
         bob.WaitForOutput("SetInternalGameMode(TDM)", whileWaiting: keepRunning);
         ReadUntil(alice, aliceWindow, ["Team DM"], keepAs: Shot("alice-tdm"), crop: Rows, whileWaiting: keepRunning);
@@ -81,10 +81,4 @@ public sealed class LobbyWindowTests
     private const string Rows = "340x100+400+270";
 
     private static string Shot(string name) => Path.Combine(ShotFolder, $"lobby-{name}");
-
-    private static T In<T>(EngineHost host, Func<T> read)
-    {
-        using (host.Enter())
-            return read();
-    }
 }

@@ -38,12 +38,12 @@ public sealed class MatchWindowTests
         using var games = new GameRig(withServer: false) { ServerPort = port };
         var headless = games.AddGame("headless");
         Action keepRunning = () => Step(headless);
-        Pump(headless, () => In(headless, () => NetworkController.Instance!.ActiveState == NetworkState.CONNECTED_TO_MASTER), "the headless game connects",
+        Pump(headless, () => GameRig.In(headless, () => NetworkController.Instance!.ActiveState == NetworkState.CONNECTED_TO_MASTER), "the headless game connects",
             start: () => TessixGameModel.Instance!.ChangeState(new TessixOnlineState()));
         Pump(headless, () => LobbyRows(headless).Count == 3 && LobbyRows(headless).All(r => r.PlayerInfo.Initialized), "the headless game sees the three rows",
             start: () => TessixGameModel.Instance!.ChangeState(new TessixQuickMatchState()));
         var counted = new List<int>();
-        In(headless, () =>
+        GameRig.In(headless, () =>
         {
             var model = TessixGameModel.Instance!;
             model.OnUpdateMatchCounter += () => counted.Add(model.PrematchCountdown);
@@ -51,13 +51,13 @@ public sealed class MatchWindowTests
 
         // Without bots: they would play the match to its kill limit while the software-drawn windows are read.
         Click(alice, aliceWindow, BotsToggle, keepRunning);
-        Pump(headless, () => In(headless, () => !TessixGameModel.Instance!.MatchSettings.SpawnBots), "the headless game hears that bots are off");
+        Pump(headless, () => GameRig.In(headless, () => !TessixGameModel.Instance!.MatchSettings.SpawnBots), "the headless game hears that bots are off");
 
         // Bob and the headless game join; Alice, the master, starts with the laser.
         bob.WaitFor(output => AppProcess.LinesWith(output, "IsRemotePlayer") >= 2, "list two remote rows", whileWaiting: keepRunning);
         Click(bob, bobWindow, JoinOfOwnRow, keepRunning);
         Pump(headless, () => LobbyRows(headless).Single(r => r.PlayerInfo.Name == "Bob").PlayerInfo.Ready, "Bob is ready");
-        In(headless, () => ((TessixLobbyPlayer)TessixGameModel.Instance!.CurrentPlayer!).BtnJoinClick());
+        GameRig.In(headless, () => ((TessixLobbyPlayer)TessixGameModel.Instance!.CurrentPlayer!).BtnJoinClick());
         Pump(headless, () => LobbyRows(headless).Single(r => r.PlayerInfo.Name == "James").PlayerInfo.Ready, "the headless game is ready");
         Click(alice, aliceWindow, Start, keepRunning);
         Pump(headless, () => counted.Contains(4), "the countdown reaches the headless game");
@@ -76,8 +76,8 @@ public sealed class MatchWindowTests
         Assert.Equal([4, 3, 2, 1, 0], counted.Take(5));
         var people = Arena(headless).Where(p => !p.PlayerInfo.IsBot).ToArray();
         Assert.Equal(["Alice", "Bob", "James"], people.Select(p => p.PlayerInfo.Name!).Order());
-        var starts = In(headless, () => TessixGameModel.Instance!.StartPositions.Select(s => new Vector2(s.Position.X, s.Position.Z)).ToArray());
-        int StartOf(TessixArenaPlayer player) => In(headless, () =>
+        var starts = GameRig.In(headless, () => TessixGameModel.Instance!.StartPositions.Select(s => new Vector2(s.Position.X, s.Position.Z)).ToArray());
+        int StartOf(TessixArenaPlayer player) => GameRig.In(headless, () =>
             Array.FindIndex(starts, s => Vector2.Distance(s, new Vector2(player.Transform.Position.X, player.Transform.Position.Z)) < 0.5f));
         Pump(headless, () => people.All(p => StartOf(p) >= 0), "everyone's copy stands at a start position");
         Assert.Equal(3, people.Select(StartOf).Distinct().Count());
@@ -108,26 +108,14 @@ public sealed class MatchWindowTests
 
     private static string Shot(string name) => Path.Combine(ShotFolder, $"match-{name}");
 
-    private static T In<T>(EngineHost host, Func<T> read)
-    {
-        using (host.Enter())
-            return read();
-    }
-
-    private static void In(EngineHost host, Action action)
-    {
-        using (host.Enter())
-            action();
-    }
-
-    private static IReadOnlyList<TessixLobbyPlayer> LobbyRows(EngineHost host) => In(host, () => TessixLobbyManager.Instance!.MatchLobby!.LobbyPlayers.ToArray());
+    private static IReadOnlyList<TessixLobbyPlayer> LobbyRows(EngineHost host) => GameRig.In(host, () => TessixLobbyManager.Instance!.MatchLobby!.LobbyPlayers.ToArray());
 
     private static TessixArenaPlayer[] Arena(EngineHost host) =>
-        In(host, () => host.Objects.FindObjectsOfType<TessixArenaPlayer>().Where(p => !p.IsDestroyed).ToArray());
+        GameRig.In(host, () => host.Objects.FindObjectsOfType<TessixArenaPlayer>().Where(p => !p.IsDestroyed).ToArray());
 
-    private static bool Playing(EngineHost host) => In(host, () => TessixGameModel.Instance!.ActiveState is TessixOnlinePlayingState);
+    private static bool Playing(EngineHost host) => GameRig.In(host, () => TessixGameModel.Instance!.ActiveState is TessixOnlinePlayingState);
 
-    private static bool InLobby(EngineHost host) => In(host, () => TessixGameModel.Instance!.ActiveState is TessixOnlineMatchLobbyState);
+    private static bool InLobby(EngineHost host) => GameRig.In(host, () => TessixGameModel.Instance!.ActiveState is TessixOnlineMatchLobbyState);
 
     /// <summary>A screenshot of the raised window, without moving the cursor (in the arena the mouse turns the head).</summary>
     private static string Shoot(AppProcess app, string window, string name)
