@@ -43,6 +43,9 @@ internal sealed class ClientSession
 
     public SendBacklog Backlog { get; } = new();
 
+    /// <summary>Unreliable messages waiting for this client's lane.</summary>
+    public UnreliableLanes.Waiting WaitingUnreliable { get; } = new();
+
     /// <summary>The remote-call method names this connection has been taught, so later calls carry only their number.</summary>
     public MethodNameTable MethodNamesSent { get; } = new();
 

@@ -20,9 +20,10 @@ public sealed partial class RoomServer : IDisposable
 {
     private readonly RoomServerOptions options;
     private readonly ILogger logger;
-    private readonly NetManager net;
+    private readonly ServerNetManager net;
     private readonly Listener listener;
     private readonly TransportGuardLayer guard;
+    private readonly UnreliableLanes lanes;
     private readonly LogLimiter connectionRefusalLog = new(5);
     private readonly ProtocolLimits limits = ProtocolLimits.Default;
 
@@ -37,6 +38,10 @@ public sealed partial class RoomServer : IDisposable
 
     // Read on the receive thread after each message: set, the transport's own 1 ms passes send what it queued.
     private volatile bool paced;
+
+    // Whether the message being handled queued anything on the transport (its unreliable sends go to the lanes): only
+    // then does it need the transport's pass.
+    private bool queuedOnTransport;
     private readonly ServerInbox inbox = new();
     private readonly AutoResetEvent arrived = new(false);
     private int wakePending;
@@ -59,10 +64,7 @@ public sealed partial class RoomServer : IDisposable
     private readonly long[] tickGaps = new long[1024];
     private readonly long[] addedLatency = new long[10_000];
 
-    // Arrival to the first datagram handed to the socket for each receiver, in 10 µs buckets: the transport's logic
-    // thread adds to it while the tick reads it, so each bucket is taken with an exchange.
-    private readonly long[] socketLatency = new long[10_000];
-    private readonly long[] socketLatencyRead = new long[10_000];
+    private readonly SocketLatency socketLatency = new();
 
     // The arrival of the message being handled, while it is; sends made outside a message (the tick's) are not timed.
     private long handlingArrival;
@@ -100,7 +102,7 @@ public sealed partial class RoomServer : IDisposable
         logger = (loggerFactory ?? NullLoggerFactory.Instance).CreateLogger("Tessix.Rooms.Server");
         listener = new Listener(this);
         guard = new TransportGuardLayer(options.PacketLayer, options.Version) { Sending = OnSending };
-        net = new NetManager(listener, guard)
+        net = new ServerNetManager(listener, guard)
         {
             AutoRecycle = false,
             ChannelsCount = WireConstants.ChannelsCount,
@@ -120,6 +122,9 @@ public sealed partial class RoomServer : IDisposable
             UseNativeSockets = options.NativeSockets,
         };
         transportUpdateMs = net.UpdateTime;
+        lanes = new UnreliableLanes(options.UnreliableLanes,
+            (peer, bytes, offset, length) => net.SendUnconnectedMessage(bytes, offset, length, peer),
+            arrival => socketLatency.Add(onLane: true, arrival));
     }
 
     public ServerStats Stats { get; } = new();
@@ -139,8 +144,16 @@ public sealed partial class RoomServer : IDisposable
             throw new SocketException((int)SocketError.AddressAlreadyInUse);
         }
 
+        net.ReceiveBufferBytes = options.ReceiveBufferBytes;
+        lanes.Start();
+
         logger.LogInformation("Room server listening on {Address}:{Port}, version \"{Version}\"",
             options.Address, Port, options.Version);
+        if (net.ReceiveBufferBytes < options.ReceiveBufferBytes)
+        {
+            logger.LogWarning("The socket's receive buffer is {Granted} bytes of the {Asked} asked: the system allows no more (net.core.rmem_max on Linux)",
+                net.ReceiveBufferBytes, options.ReceiveBufferBytes);
+        }
         StartDirectory();
         StartMetrics();
     }
@@ -156,6 +169,7 @@ public sealed partial class RoomServer : IDisposable
         lock (roomGate)
         {
             Stats.DroppedDatagrams = guard.Dropped;
+            Stats.DroppedUnreliable = lanes.Dropped;
             HandleConnectionEvents();
             var now = Stopwatch.GetTimestamp();
             var due = lastRoomListTicks + (long)(options.RoomListInterval.TotalSeconds * ticksPerSecond);
@@ -221,9 +235,13 @@ public sealed partial class RoomServer : IDisposable
 
                 // A peer dropped during the sends is reported from inside them: its room hears it leave now.
                 HandleConnectionEvents();
-                if (!paced)
+                if (queuedOnTransport)
                 {
-                    net.TriggerUpdate();
+                    queuedOnTransport = false;
+                    if (!paced)
+                    {
+                        net.TriggerUpdate();
+                    }
                 }
 
                 var flushed = Stopwatch.GetTimestamp();
@@ -256,11 +274,13 @@ public sealed partial class RoomServer : IDisposable
         if (on)
         {
             net.UpdateTime = SendPacing.PacedUpdateMs;
+            lanes.Paced = true;
             paced = true;
         }
         else
         {
             paced = false;
+            lanes.Paced = false;
             net.UpdateTime = transportUpdateMs;
         }
 
@@ -321,16 +341,22 @@ public sealed partial class RoomServer : IDisposable
         reportedDatagramsOut += datagramsOut;
         var allocatedBefore = reportedAllocated;
         reportedAllocated = GC.GetTotalAllocatedBytes();
-        var sent = TakeSocketLatency();
+        var (viaTransport, viaLanes) = socketLatency.Take();
+        var sent = viaTransport + viaLanes;
         if (messagesIn > 0)
         {
             logger.LogInformation(
-                "Tick stats: {Ticks} ticks, gap between tick ends p50 {P50:F1} ms, p99 {P99:F1} ms; added latency (arrival to flush) p50 {L50:F2} ms, p99 {L99:F2} ms, max {LMax:F2} ms; arrival to socket p50 {S50:F2} ms, p99 {S99:F2} ms, max {SMax:F2} ms; {In} messages in, {Out} out; {DatagramsIn} datagrams in, {DatagramsOut} out; {Rooms} rooms, {Clients} clients; managed heap {Heap:F1} MiB, allocated {Allocated:F1} MiB, collections {Gen0}/{Gen1}/{Gen2}, paused {Paused:F0} ms in all",
+                "Tick stats: {Ticks} ticks, gap between tick ends p50 {P50:F1} ms, p99 {P99:F1} ms; added latency (arrival to flush) p50 {L50:F2} ms, p99 {L99:F2} ms, max {LMax:F2} ms; arrival to socket p50 {S50:F2} ms, p99 {S99:F2} ms, max {SMax:F2} ms (reliable p50 {R50:F2} ms, p99 {R99:F2} ms; unreliable p50 {U50:F2} ms, p99 {U99:F2} ms); {In} messages in, {Out} out; {DatagramsIn} datagrams in, {DatagramsOut} out; {Rooms} rooms, {Clients} clients; managed heap {Heap:F1} MiB, allocated {Allocated:F1} MiB, collections {Gen0}/{Gen1}/{Gen2}, paused {Paused:F0} ms in all",
                 total, Percentile(tickGaps, total, 0.5, 1.0), Percentile(tickGaps, total, 0.99, 1.0),
                 Percentile(addedLatency, arrivals, 0.5, 100.0), Percentile(addedLatency, arrivals, 0.99, 100.0),
                 Percentile(addedLatency, arrivals, 1.0, 100.0),
-                Percentile(socketLatencyRead, sent, 0.5, 100.0), Percentile(socketLatencyRead, sent, 0.99, 100.0),
-                Percentile(socketLatencyRead, sent, 1.0, 100.0),
+                Percentile(socketLatency.TakenBoth, sent, 0.5, SocketLatency.BucketsPerMs),
+                Percentile(socketLatency.TakenBoth, sent, 0.99, SocketLatency.BucketsPerMs),
+                Percentile(socketLatency.TakenBoth, sent, 1.0, SocketLatency.BucketsPerMs),
+                Percentile(socketLatency.TakenTransport, viaTransport, 0.5, SocketLatency.BucketsPerMs),
+                Percentile(socketLatency.TakenTransport, viaTransport, 0.99, SocketLatency.BucketsPerMs),
+                Percentile(socketLatency.TakenLanes, viaLanes, 0.5, SocketLatency.BucketsPerMs),
+                Percentile(socketLatency.TakenLanes, viaLanes, 0.99, SocketLatency.BucketsPerMs),
                 messagesIn, messagesOut, datagramsIn, datagramsOut, rooms.Count, sessions.Count, GC.GetTotalMemory(false) / 1048576.0,
                 (reportedAllocated - allocatedBefore) / 1048576.0, GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2), GC.GetTotalPauseDuration().TotalMilliseconds);
         }
@@ -342,24 +368,11 @@ public sealed partial class RoomServer : IDisposable
     /// <summary>On the transport's threads, as a datagram goes to the socket: times the oldest message it carries to that peer.</summary>
     private void OnSending(IPEndPoint endPoint)
     {
-        if (endPoint is NetPeer { Tag: ClientSession session } && session.TakeQueuedSince() is var since and not 0)
+        // A lane times its own datagrams; theirs must not take the time of what waits on the transport.
+        if (!UnreliableLanes.OnLane && endPoint is NetPeer { Tag: ClientSession session } && session.TakeQueuedSince() is var since and not 0)
         {
-            var bucket = (int)Math.Min(socketLatency.Length - 1, (Stopwatch.GetTimestamp() - since) * 100_000 / Stopwatch.Frequency);
-            Interlocked.Increment(ref socketLatency[bucket]);
+            socketLatency.Add(onLane: false, since);
         }
-    }
-
-    /// <summary>Moves what <see cref="OnSending"/> counted into <see cref="socketLatencyRead"/> and returns how many it holds.</summary>
-    private long TakeSocketLatency()
-    {
-        long count = 0;
-        for (var i = 0; i < socketLatency.Length; i++)
-        {
-            socketLatencyRead[i] = Interlocked.Exchange(ref socketLatency[i], 0);
-            count += socketLatencyRead[i];
-        }
-
-        return count;
     }
 
     /// <summary>The upper edge, in ms, of the bucket that holds the given share; buckets are 1/<paramref name="perMs"/> ms wide.</summary>
@@ -401,6 +414,7 @@ public sealed partial class RoomServer : IDisposable
         }
 
         thread = null;
+        lanes.Stop();
         if (net.IsRunning)
         {
             net.DisconnectAll();
@@ -725,6 +739,20 @@ public sealed partial class RoomServer : IDisposable
             return;
         }
 
+        if (delivery == DeliveryMethod.Unreliable)
+        {
+            if (length > UnreliableBatch.MaxMessageBytes)
+            {
+                logger.LogWarning("Dropped an unreliable message of {Length} bytes to connection {Id}: too big", length, session.ConnectionId);
+            }
+            else if (lanes.Queue(session, bytes.AsSpan(0, length), handlingArrival))
+            {
+                Stats.MessagesSent++;
+            }
+
+            return;
+        }
+
         try
         {
             if (handlingArrival != 0)
@@ -733,6 +761,7 @@ public sealed partial class RoomServer : IDisposable
             }
 
             session.Peer.Send(bytes, 0, length, delivery);
+            queuedOnTransport = true;
             Stats.MessagesSent++;
             if (delivery is DeliveryMethod.ReliableOrdered or DeliveryMethod.ReliableUnordered)
             {

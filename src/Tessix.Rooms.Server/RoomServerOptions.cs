@@ -121,6 +121,18 @@ public sealed record RoomServerOptions
     /// </summary>
     public bool NativeSockets { get; init; } = true;
 
+    /// <summary>
+    /// Bytes the socket may hold unread: a burst from thousands of clients in step must fit while the receive thread
+    /// catches up. The system grants at most its own limit (Linux: twice net.core.rmem_max, which it reports).
+    /// </summary>
+    public int ReceiveBufferBytes { get; init; } = 8 * 1024 * 1024;
+
+    /// <summary>
+    /// Threads that send the unreliable messages (see <see cref="Server.UnreliableLanes"/>), beside the transport's;
+    /// a quarter of the processors, 1 to 4, unless told.
+    /// </summary>
+    public int UnreliableLanes { get; init; } = Math.Clamp(Environment.ProcessorCount / 4, 1, 4);
+
     /// <summary>The room directory this server shares with others; null: the server is alone, as the embedded one is.</summary>
     public DirectorySettings? RoomDirectory { get; init; }
 

@@ -46,6 +46,9 @@ public sealed class ServerStats
     /// <summary>Datagrams dropped before the transport saw them: nothing a room client sends looks like them.</summary>
     public long DroppedDatagrams { get; internal set; }
 
+    /// <summary>Unreliable messages not sent because too much already waited for their receiver.</summary>
+    public long DroppedUnreliable { get; internal set; }
+
     public long RoomsCreated { get; internal set; }
 
     public int RoomCount { get; internal set; }

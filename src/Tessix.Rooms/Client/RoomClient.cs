@@ -135,16 +135,22 @@ public sealed partial class RoomClient : IDisposable
     /// <summary>Messages dropped because they broke the wire format.</summary>
     public long MalformedMessages { get; private set; }
 
-    /// <summary>Bytes received from the server on the current connection (UDP payload, transport headers included).</summary>
-    public long BytesReceived => peer?.Statistics.BytesReceived ?? 0;
+    /// <summary>Datagrams outside any connection that did not come from the server, dropped.</summary>
+    public long StrayDatagrams { get; private set; }
+
+    /// <summary>
+    /// Bytes received on the current connection's socket (UDP payload, transport headers included): the connection's
+    /// own packets and the server's batches of unreliable messages beside them.
+    /// </summary>
+    public long BytesReceived => net?.Statistics.BytesReceived ?? 0;
 
     public long BytesSent => peer?.Statistics.BytesSent ?? 0;
 
     /// <summary>Bytes of the messages of one kind handed out since the client was made (message payload, no transport headers).</summary>
     public long MessageBytesReceived(EventCode code) => messageBytesByCode[(byte)code];
 
-    /// <summary>Datagrams received from the server on the current connection.</summary>
-    public long PacketsReceived => peer?.Statistics.PacketsReceived ?? 0;
+    /// <summary>Datagrams received on the current connection's socket, the server's batches included.</summary>
+    public long PacketsReceived => net?.Statistics.PacketsReceived ?? 0;
 
     /// <summary>Datagrams sent to the server on the current connection, as the transport counts them (pings and pongs left out).</summary>
     public long PacketsSent => peer?.Statistics.PacketsSent ?? 0;
@@ -224,6 +230,9 @@ public sealed partial class RoomClient : IDisposable
             PingInterval = Math.Clamp((int)options.DisconnectTimeout.TotalMilliseconds / 4, 50, 1000),
             IPv6Enabled = endPoint.AddressFamily == AddressFamily.InterNetworkV6,
             EnableStatistics = true,
+
+            // The server sends its unreliable messages in batches of its own, outside the transport's channels.
+            UnconnectedMessagesEnabled = true,
         };
         var started = options.ManualMode ? net.StartInManualMode(0) : net.Start();
         if (!started)
@@ -420,8 +429,41 @@ public sealed partial class RoomClient : IDisposable
             reader.Recycle();
         }
 
-        public void OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType) =>
+        /// <summary>
+        /// A batch of the server's unreliable messages. The transport hands over its connected peer as the sender when
+        /// the datagram came from the server's address; anything from elsewhere is dropped and counted.
+        /// </summary>
+        public void OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType)
+        {
+            if (messageType != UnconnectedMessageType.BasicMessage || remoteEndPoint is not NetPeer { ConnectionState: ConnectionState.Connected })
+            {
+                client.StrayDatagrams++;
+            }
+            else
+            {
+                var rest = new ReadOnlySpan<byte>(reader.RawData, reader.Position, reader.AvailableBytes);
+                try
+                {
+                    while (UnreliableBatch.TryRead(ref rest, out var message))
+                    {
+                        if (message.Length > client.limits.MaxUnreliableMessageBytes + 16)
+                        {
+                            throw new ProtocolException($"batched message of {message.Length} bytes");
+                        }
+
+                        client.inbox.AddMessage(message, DeliveryMethod.Unreliable);
+                    }
+                }
+                catch (ProtocolException e)
+                {
+                    // What came before the fault is whole and kept; the rest of the datagram is dropped.
+                    client.MalformedMessages++;
+                    client.Warn($"Dropped the rest of a batch: {e.Message}");
+                }
+            }
+
             reader.Recycle();
+        }
 
         public void OnNetworkLatencyUpdate(NetPeer peer, int latency)
         {

@@ -4,7 +4,7 @@ namespace Tessix.Rooms.Protocol;
 public static class WireConstants
 {
     /// <summary>Bumped whenever a message layout changes; the game's own version string is separate.</summary>
-    public const byte ProtocolVersion = 3;
+    public const byte ProtocolVersion = 4;
 
     /// <summary>Marks our connect requests, so stray traffic is told apart from an old client.</summary>
     public const ushort ConnectMagic = 0x5854;
