@@ -16,6 +16,7 @@ internal sealed class ClientSession
     {
         Peer = peer;
         ConnectionId = connectionId;
+        Unreliable = new UnreliableLanes.Receiver(connectionId, this);
         messageBucket = new TokenBucket(options.MessagesPerSecond, options.MessageBurst, nowTicks);
         byteBucket = new TokenBucket(options.BytesPerSecond, options.ByteBurst, nowTicks);
     }
@@ -43,8 +44,8 @@ internal sealed class ClientSession
 
     public SendBacklog Backlog { get; } = new();
 
-    /// <summary>Unreliable messages waiting for this client's lane.</summary>
-    public UnreliableLanes.Waiting WaitingUnreliable { get; } = new();
+    /// <summary>This client to the lanes that send its unreliable messages.</summary>
+    public UnreliableLanes.Receiver Unreliable { get; }
 
     /// <summary>The remote-call method names this connection has been taught, so later calls carry only their number.</summary>
     public MethodNameTable MethodNamesSent { get; } = new();

@@ -123,7 +123,14 @@ public sealed partial class RoomServer : IDisposable
         };
         transportUpdateMs = net.UpdateTime;
         lanes = new UnreliableLanes(options.UnreliableLanes,
-            (peer, bytes, offset, length) => net.SendUnconnectedMessage(bytes, offset, length, peer),
+            (to, bytes, offset, length) =>
+            {
+                var session = (ClientSession)to.Owner;
+                if (!session.Dropped && session.Peer.ConnectionState == ConnectionState.Connected)
+                {
+                    net.SendUnconnectedMessage(bytes, offset, length, session.Peer);
+                }
+            },
             arrival => socketLatency.Add(onLane: true, arrival));
     }
 
@@ -745,7 +752,7 @@ public sealed partial class RoomServer : IDisposable
             {
                 logger.LogWarning("Dropped an unreliable message of {Length} bytes to connection {Id}: too big", length, session.ConnectionId);
             }
-            else if (lanes.Queue(session, bytes.AsSpan(0, length), handlingArrival))
+            else if (lanes.Queue(session.Unreliable, bytes.AsSpan(0, length), handlingArrival))
             {
                 Stats.MessagesSent++;
             }

@@ -1,4 +1,3 @@
-using LiteNetLib;
 using Tessix.Rooms.Protocol;
 
 namespace Tessix.Rooms.Server;
@@ -22,15 +21,15 @@ internal sealed class UnreliableLanes : IDisposable
     private static bool onLane;
 
     private readonly Lane[] lanes;
-    private readonly Action<NetPeer, byte[], int, int> send;
+    private readonly Action<Receiver, byte[], int, int> send;
     private readonly Action<long> sentSince;
     private long dropped;
     private long datagrams;
 
     /// <param name="count">Lanes, each a thread.</param>
-    /// <param name="send">Hands one datagram's payload to the socket for a peer; called on the lanes.</param>
+    /// <param name="send">Hands one datagram's payload to the socket for a receiver; called on the lanes.</param>
     /// <param name="sentSince">Called with the arrival of the oldest message each datagram carries, once it is sent.</param>
-    public UnreliableLanes(int count, Action<NetPeer, byte[], int, int> send, Action<long> sentSince)
+    public UnreliableLanes(int count, Action<Receiver, byte[], int, int> send, Action<long> sentSince)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(count, 1);
         this.send = send;
@@ -79,14 +78,14 @@ internal sealed class UnreliableLanes : IDisposable
     /// Queues <paramref name="message"/> for <paramref name="to"/>, which arrived at <paramref name="arrivalTicks"/>
     /// (0: not timed). Any thread; false when it was dropped.
     /// </summary>
-    public bool Queue(ClientSession to, ReadOnlySpan<byte> message, long arrivalTicks)
+    public bool Queue(Receiver to, ReadOnlySpan<byte> message, long arrivalTicks)
     {
         if (message.Length is 0 or > UnreliableBatch.MaxMessageBytes)
         {
             throw new ArgumentOutOfRangeException(nameof(message), message.Length, $"1..{UnreliableBatch.MaxMessageBytes} bytes");
         }
 
-        var lane = lanes[(uint)to.ConnectionId % (uint)lanes.Length];
+        var lane = lanes[(uint)to.Id % (uint)lanes.Length];
         if (!lane.Add(to, message, arrivalTicks))
         {
             Interlocked.Increment(ref dropped);
@@ -96,13 +95,18 @@ internal sealed class UnreliableLanes : IDisposable
         return true;
     }
 
-    /// <summary>What waits for one client, guarded by its lane's lock.</summary>
-    internal sealed class Waiting
+    /// <summary>One client as the lanes know it: its lane by <see cref="Id"/>, and what waits for it, under its lane's lock.</summary>
+    internal sealed class Receiver(int id, object owner)
     {
-        public byte[] Bytes = new byte[UnreliableBatch.MaxBytes];
-        public int Length;
-        public long OldestArrival;
-        public bool Listed;
+        public int Id { get; } = id;
+
+        /// <summary>Whom the datagrams are for, as the sender knows it.</summary>
+        public object Owner { get; } = owner;
+
+        internal byte[] Bytes = new byte[UnreliableBatch.MaxBytes];
+        internal int Length;
+        internal long OldestArrival;
+        internal bool Listed;
     }
 
     private sealed class Lane
@@ -111,11 +115,11 @@ internal sealed class UnreliableLanes : IDisposable
         private readonly int index;
         private readonly object gate = new();
         private readonly AutoResetEvent wake = new(false);
-        private List<ClientSession> listed = new(256);
-        private List<ClientSession> taking = new(256);
+        private List<Receiver> listed = new(256);
+        private List<Receiver> taking = new(256);
 
         // Taken out from under the lock: each client's bytes, one after another.
-        private readonly List<(ClientSession To, int Offset, int Length, long Arrival)> parts = new(256);
+        private readonly List<(Receiver To, int Offset, int Length, long Arrival)> parts = new(256);
         private byte[] taken = new byte[64 * 1024];
         private int signalled;
         private volatile bool running;
@@ -151,31 +155,30 @@ internal sealed class UnreliableLanes : IDisposable
             thread = null;
         }
 
-        public bool Add(ClientSession to, ReadOnlySpan<byte> message, long arrivalTicks)
+        public bool Add(Receiver to, ReadOnlySpan<byte> message, long arrivalTicks)
         {
             lock (gate)
             {
-                var waiting = to.WaitingUnreliable;
-                var needed = waiting.Length + UnreliableBatch.LengthBytes + message.Length;
+                var needed = to.Length + UnreliableBatch.LengthBytes + message.Length;
                 if (needed > MaxWaitingBytesPerClient)
                 {
                     return false;
                 }
 
-                if (needed > waiting.Bytes.Length)
+                if (needed > to.Bytes.Length)
                 {
-                    Array.Resize(ref waiting.Bytes, Math.Min(MaxWaitingBytesPerClient, Math.Max(needed, waiting.Bytes.Length * 2)));
+                    Array.Resize(ref to.Bytes, Math.Min(MaxWaitingBytesPerClient, Math.Max(needed, to.Bytes.Length * 2)));
                 }
 
-                if (waiting.Length == 0)
+                if (to.Length == 0)
                 {
-                    waiting.OldestArrival = arrivalTicks;
+                    to.OldestArrival = arrivalTicks;
                 }
 
-                waiting.Length += UnreliableBatch.Write(waiting.Bytes.AsSpan(waiting.Length), message);
-                if (!waiting.Listed)
+                to.Length += UnreliableBatch.Write(to.Bytes.AsSpan(to.Length), message);
+                if (!to.Listed)
                 {
-                    waiting.Listed = true;
+                    to.Listed = true;
                     listed.Add(to);
                 }
             }
@@ -223,17 +226,16 @@ internal sealed class UnreliableLanes : IDisposable
                 (listed, taking) = (taking, listed);
                 foreach (var to in taking)
                 {
-                    var waiting = to.WaitingUnreliable;
-                    if (used + waiting.Length > taken.Length)
+                    if (used + to.Length > taken.Length)
                     {
-                        Array.Resize(ref taken, Math.Max(taken.Length * 2, used + waiting.Length));
+                        Array.Resize(ref taken, Math.Max(taken.Length * 2, used + to.Length));
                     }
 
-                    waiting.Bytes.AsSpan(0, waiting.Length).CopyTo(taken.AsSpan(used));
-                    parts.Add((to, used, waiting.Length, waiting.OldestArrival));
-                    used += waiting.Length;
-                    waiting.Length = 0;
-                    waiting.Listed = false;
+                    to.Bytes.AsSpan(0, to.Length).CopyTo(taken.AsSpan(used));
+                    parts.Add((to, used, to.Length, to.OldestArrival));
+                    used += to.Length;
+                    to.Length = 0;
+                    to.Listed = false;
                 }
             }
 
@@ -245,10 +247,6 @@ internal sealed class UnreliableLanes : IDisposable
             foreach (var (to, offset, length, oldest) in parts)
             {
                 var arrival = oldest;
-                if (to.Dropped || to.Peer.ConnectionState != ConnectionState.Connected)
-                {
-                    continue;
-                }
 
                 // Whole events only, up to the batch's size each datagram.
                 var start = offset;
@@ -267,7 +265,7 @@ internal sealed class UnreliableLanes : IDisposable
                         cut = next;
                     }
 
-                    owner.send(to.Peer, taken, start, cut - start);
+                    owner.send(to, taken, start, cut - start);
                     Interlocked.Increment(ref owner.datagrams);
                     if (arrival != 0)
                     {

@@ -138,6 +138,9 @@ public sealed partial class RoomClient : IDisposable
     /// <summary>Datagrams outside any connection that did not come from the server, dropped.</summary>
     public long StrayDatagrams { get; private set; }
 
+    /// <summary>The current connection's local port; 0 without one.</summary>
+    internal int LocalPort => net?.LocalPort ?? 0;
+
     /// <summary>
     /// Bytes received on the current connection's socket (UDP payload, transport headers included): the connection's
     /// own packets and the server's batches of unreliable messages beside them.

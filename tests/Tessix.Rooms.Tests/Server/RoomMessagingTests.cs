@@ -183,6 +183,34 @@ public sealed class RoomMessagingTests : IDisposable
     }
 
     [Fact]
+    public void Streamed_state_comes_in_the_servers_batches_and_a_batch_from_anyone_else_is_dropped_and_counted()
+    {
+        var obj = b.Instantiate("Player", Vector3.Zero, Quaternion.Identity, 0, null)!;
+        rig.StepUntil(() => rc.Calls.Count == 1, "object exists");
+        b.SendStream(obj.ViewId, [7, 7, 7]);
+        rig.StepUntil(() => rc.Has($"Stream:{obj.ViewId}:3:2"), "the stream arrives");
+
+        // A forged stream event in a batch, sent as the transport's unconnected message from another socket.
+        var forged = new PacketWriter();
+        forged.WriteByte((byte)EventCode.Stream);
+        forged.WriteVarInt(2);
+        forged.WriteVarInt(obj.ViewId);
+        forged.WriteVarInt(1);
+        forged.WriteByte(66);
+        var datagram = new byte[1 + UnreliableBatch.LengthBytes + forged.Length];
+        datagram[0] = UnconnectedMessageHeader;
+        UnreliableBatch.Write(datagram.AsSpan(1), forged.Buffer.AsSpan(0, forged.Length));
+        using var stranger = new System.Net.Sockets.UdpClient(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, 0));
+        stranger.Send(datagram, datagram.Length, new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, c.LocalPort));
+
+        rig.StepUntil(() => c.StrayDatagrams == 1, "the forged batch is noticed");
+        Assert.False(rc.Has($"Stream:{obj.ViewId}:1:2"), "the forged stream was handed out");
+    }
+
+    // The transport's packet kind for a message outside any connection.
+    private const byte UnconnectedMessageHeader = 9;
+
+    [Fact]
     public void Room_properties_and_scenes_from_a_participant_who_is_not_master_are_refused()
     {
         Assert.False(b.SetRoomProperties(new PropertyTable { ["x"] = 1 }), "the client itself refuses");

@@ -83,9 +83,9 @@ public sealed class TransportFloodTests
             using var udp = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
             var target = new IPEndPoint(IPAddress.Loopback, server.LocalPort);
             udp.Send(TransportGuardTests.CaptureConnectRequest(), target);
-            WaitFor(() => refusing.Refused > 0);
+            ThreadWait.Until(() => refusing.Refused > 0, "the connection refused");
             udp.Send([0x01, 1, 0, 2, 0, 0, 0, 0], target);
-            WaitFor(() => transportLog.Lines.Any(line => line.Contains("NullReferenceException", StringComparison.Ordinal)));
+            ThreadWait.Until(() => transportLog.Lines.Any(line => line.Contains("NullReferenceException", StringComparison.Ordinal)), "the transport's log of its failure");
         }
         finally
         {
@@ -121,17 +121,6 @@ public sealed class TransportFloodTests
         finally
         {
             NetDebug.Logger = null;
-        }
-    }
-
-    private static void WaitFor(Func<bool> condition)
-    {
-        // The transport answers on its own threads; this only waits for what it logs, never a fixed time.
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(10), "timed out waiting for the transport");
-            Thread.Yield();
         }
     }
 
