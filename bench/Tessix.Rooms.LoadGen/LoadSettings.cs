@@ -42,6 +42,9 @@ internal sealed record LoadSettings
     /// <summary>A nice value for the server's threads (negative: ahead of the load generator and whatever else runs here).</summary>
     public int? ServerNice { get; init; }
 
+    /// <summary>Processors the server's threads run on (taskset's list, "0-3"), so the load generator cannot take them.</summary>
+    public string? ServerCpus { get; init; }
+
     public static LoadSettings Parse(string[] args)
     {
         var s = new LoadSettings();
@@ -63,6 +66,7 @@ internal sealed record LoadSettings
                 "--server-dll" => s with { ServerDll = v },
                 "--tick-ms" => s with { ServerTickMs = Int(v) },
                 "--server-nice" => s with { ServerNice = Int(v) },
+                "--server-cpus" => s with { ServerCpus = v },
                 "--server-args" => s with { ServerArgs = v.Split(' ', StringSplitOptions.RemoveEmptyEntries) },
                 "--phases" => s with { Phases = PhasesFrom(v) },
                 _ => throw new ArgumentException($"unknown option {args[i]}"),

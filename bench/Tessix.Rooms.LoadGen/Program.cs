@@ -40,6 +40,16 @@ if (settings.ServerNice is { } nice)
     Console.WriteLine($"Server threads reniced to {nice}");
 }
 
+if (settings.ServerCpus is { } cpus)
+{
+    foreach (var s in servers)
+    {
+        s.Pin(cpus);
+    }
+
+    Console.WriteLine($"Server threads kept on processors {cpus}");
+}
+
 Thread.Sleep(1000);
 var idleRss = servers.Sum(s => s.ResidentBytes());
 Console.WriteLine($"Server pids {string.Join(", ", servers.Select(s => s.Pid))} on ports {string.Join(", ", ports)}, idle resident memory {idleRss / 1048576.0:F1} MiB in all");

@@ -69,6 +69,17 @@ internal sealed partial class ServerProcess : IDisposable
         return port.Task.Result;
     }
 
+    /// <summary>Keeps every thread the server has on the given processors (taskset's list).</summary>
+    public void Pin(string cpus)
+    {
+        using var taskset = Process.Start("taskset", ["-a", "-p", "-c", cpus, Pid.ToString(CultureInfo.InvariantCulture)])!;
+        taskset.WaitForExit();
+        if (taskset.ExitCode != 0)
+        {
+            throw new InvalidOperationException($"taskset could not pin the server to {cpus}");
+        }
+    }
+
     /// <summary>Sets the nice value of every thread the server has (Linux keeps one per thread).</summary>
     public void Renice(int nice)
     {

@@ -10,8 +10,9 @@ namespace Tessix.Rooms.Server;
 
 /// <summary>
 /// The room server. A message is handled on the transport's receive thread the moment it arrives, with no hand-over to
-/// another thread; its sends leave in the transport's next pass, triggered at once while the server is quiet and on
-/// the transport's own 1 ms beat while it is busy (<see cref="SendPacing"/>). <see cref="Tick"/> does the housekeeping (connections opened and
+/// another thread. Its reliable sends leave in the transport's next pass, its unreliable ones (streamed states) from
+/// the <see cref="UnreliableLanes"/>; both go at once while the server is quiet and on a 1 ms beat while it is busy
+/// (<see cref="SendPacing"/>). <see cref="Tick"/> does the housekeeping (connections opened and
 /// closed, the room list); call it from one thread, either yourself (tests step it between clients) or through
 /// <see cref="RunOnThread"/> (console and embedded use). Rooms, sessions and counters are touched only under
 /// <see cref="roomGate"/>, which the receive thread nearly always finds free.

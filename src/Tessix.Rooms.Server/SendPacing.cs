@@ -2,10 +2,11 @@ namespace Tessix.Rooms.Server;
 
 /// <summary>
 /// Decides, once a housekeeping tick, how the handled messages' sends reach the socket. Quiet: each handled message
-/// triggers the transport's send pass at once. Busy: the transport's logic thread makes a pass every millisecond on
-/// its own and nothing is triggered. Every pass walks all connections, so once messages come faster than passes
-/// could, a triggered pass per message costs more than a paced one: the pass then finds several clients' messages
-/// queued and sends each client what waits for it in one datagram. Pacing starts above
+/// triggers the transport's send pass at once, and wakes the lane of each receiver of its unreliable sends. Busy: the
+/// transport's logic thread makes a pass every millisecond on its own, a lane that sent lets the next millisecond's
+/// messages gather, and nothing is triggered. Every pass walks all connections, so once messages come faster than
+/// passes could, a triggered pass per message costs more than a paced one: the pass then finds several clients'
+/// messages queued and sends each client what waits for it in one datagram (a lane, likewise). Pacing starts above
 /// <see cref="RoomServerOptions.PacedAboveMessagesPerSecond"/> and ends below half of it, so a rate near the line
 /// does not switch every tick.
 /// </summary>
