@@ -438,6 +438,7 @@ public sealed partial class RoomServer : IDisposable
     public void Dispose()
     {
         Stop();
+        lanes.Dispose();
         arrived.Dispose();
     }
 

@@ -72,7 +72,13 @@ internal sealed class UnreliableLanes : IDisposable
         }
     }
 
-    public void Dispose() => Stop();
+    public void Dispose()
+    {
+        foreach (var lane in lanes)
+        {
+            lane.Dispose();
+        }
+    }
 
     /// <summary>
     /// Queues <paramref name="message"/> for <paramref name="to"/>, which arrived at <paramref name="arrivalTicks"/>
@@ -109,7 +115,7 @@ internal sealed class UnreliableLanes : IDisposable
         internal bool Listed;
     }
 
-    private sealed class Lane
+    private sealed class Lane : IDisposable
     {
         private readonly UnreliableLanes owner;
         private readonly int index;
@@ -123,6 +129,7 @@ internal sealed class UnreliableLanes : IDisposable
         private byte[] taken = new byte[64 * 1024];
         private int signalled;
         private volatile bool running;
+        private bool disposed;
         private Thread? thread;
 
         public Lane(UnreliableLanes owner, int index)
@@ -143,8 +150,20 @@ internal sealed class UnreliableLanes : IDisposable
             thread.Start();
         }
 
+        public void Dispose()
+        {
+            Stop();
+            disposed = true;
+            wake.Dispose();
+        }
+
         public void Stop()
         {
+            if (disposed)
+            {
+                return;
+            }
+
             running = false;
             wake.Set();
             if (thread is not null && thread != Thread.CurrentThread)
