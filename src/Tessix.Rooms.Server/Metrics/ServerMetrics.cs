@@ -26,6 +26,8 @@ internal sealed class ServerMetrics
         var bytesOut = factory.CreateCounter("tessix_rooms_bytes_sent_total", "UDP payload bytes sent, transport headers included.");
         var refusals = factory.CreateCounter("tessix_rooms_refusals_total", "Messages, requests and connections refused, by reason.",
             new CounterConfiguration { LabelNames = ["reason"] });
+        var unreliableDropped = factory.CreateCounter("tessix_rooms_unreliable_dropped_total",
+            "Unreliable messages not sent because too much already waited for their receiver.");
         var redirects = factory.CreateCounter("tessix_rooms_redirects_total", "Creates and joins sent on to another server.");
         var refreshFailures = factory.CreateCounter("tessix_rooms_directory_refresh_failures_total",
             "Refreshes and name claims the room directory did not answer.");
@@ -53,6 +55,7 @@ internal sealed class ServerMetrics
             refusals.WithLabels("connection_refused").IncTo(stats.RejectedConnections);
             refusals.WithLabels("fell_behind").IncTo(stats.DroppedBehind);
             refusals.WithLabels("stray_datagram").IncTo(stats.DroppedDatagrams);
+            unreliableDropped.IncTo(stats.DroppedUnreliable);
             redirects.IncTo(stats.Redirects);
             refreshFailures.IncTo(stats.DirectoryFailures);
         });

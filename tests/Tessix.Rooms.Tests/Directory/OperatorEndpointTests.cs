@@ -42,6 +42,7 @@ public sealed class OperatorEndpointTests
         Assert.Equal(1, metrics["tessix_rooms_refusals_total{reason=\"not_allowed\"}"]);
         Assert.Equal(0, metrics["tessix_rooms_directory_up"]);
         Assert.Equal(0, metrics["tessix_rooms_draining"]);
+        Assert.Equal(0, metrics["tessix_rooms_unreliable_dropped_total"]);
 
         // Both names of loopback answer: the listener matches the request's host name.
         Assert.Equal((HttpStatusCode.OK, "ok"), Get(http, $"http://localhost:{port}/health"));
