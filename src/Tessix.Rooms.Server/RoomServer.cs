@@ -40,8 +40,8 @@ public sealed partial class RoomServer : IDisposable
     // Read on the receive thread after each message: set, the transport's own 1 ms passes send what it queued.
     private volatile bool paced;
 
-    // Whether the message being handled queued anything on the transport (its unreliable sends go to the lanes): only
-    // then does it need the transport's pass.
+    // Whether the message being handled queued anything on the transport (its unreliable sends go to the lanes): an
+    // unreliable message that did not needs no pass of the transport's.
     private bool queuedOnTransport;
     private readonly ServerInbox inbox = new();
     private readonly AutoResetEvent arrived = new(false);
@@ -243,14 +243,14 @@ public sealed partial class RoomServer : IDisposable
 
                 // A peer dropped during the sends is reported from inside them: its room hears it leave now.
                 HandleConnectionEvents();
-                if (queuedOnTransport)
+                // A reliable message is acknowledged in the transport's pass too, so it triggers one even when all it
+                // sent went to the lanes.
+                if (!paced && (queuedOnTransport || delivery != DeliveryMethod.Unreliable))
                 {
-                    queuedOnTransport = false;
-                    if (!paced)
-                    {
-                        net.TriggerUpdate();
-                    }
+                    net.TriggerUpdate();
                 }
+
+                queuedOnTransport = false;
 
                 var flushed = Stopwatch.GetTimestamp();
                 addedLatency[(int)Math.Min(addedLatency.Length - 1, (flushed - arrived) * 100_000 / Stopwatch.Frequency)]++;
@@ -422,7 +422,6 @@ public sealed partial class RoomServer : IDisposable
         }
 
         thread = null;
-        lanes.Stop();
         if (net.IsRunning)
         {
             net.DisconnectAll();
@@ -430,6 +429,9 @@ public sealed partial class RoomServer : IDisposable
             net.Stop();
             logger.LogInformation("Room server stopped");
         }
+
+        // After the socket: what a lane still sends meanwhile finds the transport stopped and goes nowhere.
+        lanes.Stop();
 
         StopDirectory();
         StopMetrics();

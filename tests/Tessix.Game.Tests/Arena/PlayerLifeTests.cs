@@ -33,14 +33,16 @@ public sealed class PlayerLifeTests
             Assert.True(Weapons(own).ControllerActive, "the close button does nothing while dead");
         });
 
-        // The master times the respawn; it reaches the owner a transport delivery later, which runs on the wall clock.
+        // The master times the respawn from the owner's request, which reaches it a transport delivery later. That
+        // delivery runs on the wall clock while the rig steps frames as fast as it can: four frames on a quiet
+        // machine, a few more on a loaded one (six seen in CI), far below a respawn time too long.
         var frames = 1;
         while (In(alice, () => copy.IsDead) && frames < respawnFrames * 2)
         {
             rig.Step();
             frames++;
         }
-        Assert.InRange(frames, respawnFrames - 5, respawnFrames + 5);
+        Assert.InRange(frames, respawnFrames - 5, respawnFrames + 15);
         rig.StepUntil(() => !In(bob, () => own.IsDead), "the respawn reaches the player's own machine");
 
         var starts = In(alice, () => Model(alice).StartPositions.Select(t => t.Position).ToArray());
