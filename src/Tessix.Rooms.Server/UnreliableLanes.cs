@@ -275,7 +275,7 @@ internal sealed class UnreliableLanes : IDisposable
                     var cut = start;
                     while (cut < end)
                     {
-                        var next = cut + UnreliableBatch.LengthBytes + (taken[cut] | (taken[cut + 1] << 8));
+                        var next = cut + UnreliableBatch.FramedLength(taken.AsSpan(cut));
                         if (next - start > UnreliableBatch.MaxBytes)
                         {
                             break;

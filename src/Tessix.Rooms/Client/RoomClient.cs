@@ -400,6 +400,10 @@ public sealed partial class RoomClient : IDisposable
             this.client = client;
         }
 
+        // An unreliable message as the server relays it: what a client may send, with the few bytes the server
+        // writes in front (the event code, the sender).
+        private int UnreliableBound => client.limits.MaxUnreliableMessageBytes + 16;
+
         public void OnConnectionRequest(ConnectionRequest request) => request.Reject();
 
         public void OnPeerConnected(NetPeer peer) => client.inbox.AddConnected();
@@ -418,7 +422,7 @@ public sealed partial class RoomClient : IDisposable
             var message = reader.RawData.AsSpan(reader.Position, reader.AvailableBytes);
             var bound = deliveryMethod is DeliveryMethod.ReliableOrdered or DeliveryMethod.ReliableUnordered
                 ? client.limits.MaxReliableMessageBytes
-                : client.limits.MaxUnreliableMessageBytes + 16;
+                : UnreliableBound;
             if (message.Length == 0 || message.Length > bound)
             {
                 client.MalformedMessages++;
@@ -449,7 +453,7 @@ public sealed partial class RoomClient : IDisposable
                 {
                     while (UnreliableBatch.TryRead(ref rest, out var message))
                     {
-                        if (message.Length > client.limits.MaxUnreliableMessageBytes + 16)
+                        if (message.Length > UnreliableBound)
                         {
                             throw new ProtocolException($"batched message of {message.Length} bytes");
                         }

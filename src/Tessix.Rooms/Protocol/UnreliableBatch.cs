@@ -26,6 +26,10 @@ public static class UnreliableBatch
         return LengthBytes + message.Length;
     }
 
+    /// <summary>The bytes of the event written at the start of <paramref name="batch"/>, its length included.</summary>
+    public static int FramedLength(ReadOnlySpan<byte> batch) =>
+        LengthBytes + BinaryPrimitives.ReadUInt16LittleEndian(batch);
+
     /// <summary>The next event of a batch; false at its end. Throws when what is left is not a whole event.</summary>
     public static bool TryRead(ref ReadOnlySpan<byte> rest, out ReadOnlySpan<byte> message)
     {
