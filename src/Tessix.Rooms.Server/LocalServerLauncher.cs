@@ -18,7 +18,8 @@ public sealed class LocalServerLauncher : IDisposable
 
     public LocalServerLauncher(int port = 5055, string version = "2.0", ILoggerFactory? loggerFactory = null)
     {
-        options = new RoomServerOptions { Address = IPAddress.Loopback, Port = port, Version = version };
+        // A hosted match has a handful of players: one lane sends all their streamed states.
+        options = new RoomServerOptions { Address = IPAddress.Loopback, Port = port, Version = version, UnreliableLanes = 1 };
         this.loggerFactory = loggerFactory ?? NullLoggerFactory.Instance;
         logger = this.loggerFactory.CreateLogger("Tessix.Rooms.Server");
     }

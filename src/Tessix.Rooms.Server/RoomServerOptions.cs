@@ -129,9 +129,10 @@ public sealed record RoomServerOptions
 
     /// <summary>
     /// Threads that send the unreliable messages (see <see cref="Server.UnreliableLanes"/>), beside the transport's;
-    /// a quarter of the processors, 1 to 4, unless told.
+    /// half the processors, 1 to 4, unless told. A lane waits while it has nothing to send; in a burst from
+    /// thousands of clients each sends its share of them a datagram, so more lanes shorten the burst.
     /// </summary>
-    public int UnreliableLanes { get; init; } = Math.Clamp(Environment.ProcessorCount / 4, 1, 4);
+    public int UnreliableLanes { get; init; } = Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
 
     /// <summary>The room directory this server shares with others; null: the server is alone, as the embedded one is.</summary>
     public DirectorySettings? RoomDirectory { get; init; }
