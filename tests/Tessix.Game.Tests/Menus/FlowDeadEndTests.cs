@@ -104,6 +104,33 @@ public sealed class FlowDeadEndTests
     }
 
     [Fact]
+    public void A_row_that_comes_with_the_lost_connection_leaves_the_main_menu_shown()
+    {
+        using var rig = new GameRig();
+        var (_, bob) = rig.TwoOnlineOneHosting();
+        var client = ClientOf(bob);
+
+        // Alice's row is held while Bob loads the room's map and handed out with whatever came after it. The
+        // connection ends in that very hand-out, right after the row is made: the row's start step comes after the
+        // loss, in the same frame, as when the server's last messages and its drop reach Bob together.
+        void DropWithTheRow(Tessix.Rooms.Client.InstantiationMessage row)
+        {
+            client.Instantiated -= DropWithTheRow;
+            client.Disconnect();
+        }
+        client.Instantiated += DropWithTheRow;
+        Click(bob, "BtnQuickMatch");
+        rig.StepUntil(() => Model(bob).ActiveState is TessixInitState, "Bob loses the connection in the lobby");
+        rig.Settle(10);
+
+        // Guards the row that took itself for Bob's own once the room had gone, and showed the lobby over the main menu.
+        Assert.Equal("MainMenu", ActivePanel(bob));
+        Assert.Equal("Menu", SceneName(bob));
+        Assert.Equal(TessixGameModel.ConnectionLostNotice, Window(bob).Notice!.Value);
+        Assert.Empty(Rows(bob));
+    }
+
+    [Fact]
     public void A_quick_match_the_service_refuses_at_once_is_reported_as_a_failed_join_at_once()
     {
         using var rig = new GameRig();
