@@ -224,10 +224,6 @@ public sealed class TessixLobbyPlayer : TessixNetworkPlayer
 
     protected override void Start()
     {
-        // A row handed out together with the end of its room (the connection lost in the same frame) starts after
-        // the flow has gone back to the main menu: as Bob's own row it would bring the match lobby back over it.
-        if (IsOnItsWayOut)
-            return;
         Lobby?.AddPlayerPanel(this);
         if (IsLocal)
         {

@@ -92,14 +92,6 @@ public abstract class TessixNetworkPlayer : Behaviour, INetworkInstantiated
     protected bool IsConnected() => Network.For(Host)?.Client is { IsConnected: true };
 
     /// <summary>
-    /// The network no longer knows this object's view: its room was left or lost, or its owner destroyed it, and the
-    /// object only waits for the end of the frame to go. Out of a room every view counts as this participant's, so
-    /// such an object must not set itself up as the own player.
-    /// </summary>
-    protected bool IsOnItsWayOut =>
-        NetworkView is { ViewId: not 0 } view && Network.For(Host) is { } network && network.Find(view.ViewId) != view;
-
-    /// <summary>
     /// Whether a request came from this object's owner. A request made for someone else's player is refused and
     /// logged: the server stamps the real sender on every call, so this cannot be forged.
     /// </summary>
