@@ -24,9 +24,17 @@ public sealed partial class TessixGameModel
     /// <summary>This participant's own lobby player or arena player.</summary>
     public TessixNetworkPlayer? CurrentPlayer { get; set; }
 
-    /// <summary>The view is owned here and the record is not a bot's.</summary>
+    /// <summary>The view is owned here and still in its room, and the record is not a bot's.</summary>
+    /// <remarks>
+    /// Out of a room every view counts as owned here. The objects of a room that was left or lost are let go by the
+    /// network at once and destroyed at the end of the frame; one handed out with the loss starts in between, and
+    /// as this participant's player it would bring its panel or the arena back over the main menu.
+    /// </remarks>
     public static bool IsLocalPlayer(NetworkView? view, TessixPlayerInfo playerInfo) =>
-        view is { IsDestroyed: false, IsMine: true } && !playerInfo.IsBot;
+        view is { IsDestroyed: false, IsMine: true } && !playerInfo.IsBot && !IsLetGo(view);
+
+    private static bool IsLetGo(NetworkView view) =>
+        view.ViewId != 0 && Network.For(view.Host) is { } network && network.Find(view.ViewId) != view;
 
     public void AddOrReplaceNetworkPlayer(TessixNetworkPlayer? networkPlayer, Participant? player)
     {

@@ -3,6 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using Tessix.Engine;
 using TessixLobby;
+using TessixLobby.Content;
 using TessixLobby.Core;
 using Tessix.Testing;
 using static Tessix.Testing.GameRig;
@@ -101,6 +102,51 @@ public sealed class FlowDeadEndTests
         Assert.Null(Loading(bob));
         Assert.False(IsShown(bob, "BtnCancel"));
         Assert.Equal("MainMenu", ActivePanel(bob));
+    }
+
+    [Theory]
+    [InlineData(LobbyPlayerTemplate.Name)]
+    [InlineData(ArenaPlayerTemplate.Name)]
+    public void A_player_that_comes_with_the_lost_connection_leaves_the_main_menu_shown(string template)
+    {
+        using var rig = new GameRig();
+        var (alice, bob) = rig.TwoOnlineOneHosting();
+        var client = ClientOf(bob);
+        var aliceActor = ClientOf(alice).LocalParticipant.ActorNumber;
+        var inMatch = template == ArenaPlayerTemplate.Name;
+        if (inMatch)
+        {
+            Click(bob, "BtnQuickMatch");
+            rig.StepUntil(() => Model(bob).ActiveState is TessixOnlineMatchLobbyState && Own(bob).PlayerInfo.Initialized, "Bob is in the lobby with his record");
+            Matches.MatchPlay.Ready(rig, [alice, bob], bob);
+        }
+
+        // Alice's player object reaches Bob with whatever came after it (in the lobby: held while Bob loads the
+        // room's map). The connection ends in that very hand-out, right after the object is made: its start step
+        // comes after the loss in the same frame, as when the server's last messages and its drop reach Bob together.
+        void DropWithAlicesPlayer(Tessix.Rooms.Client.InstantiationMessage made)
+        {
+            if (made.Template != template || made.OwnerActor != aliceActor)
+                return;
+            client.Instantiated -= DropWithAlicesPlayer;
+            client.Disconnect();
+        }
+        client.Instantiated += DropWithAlicesPlayer;
+        if (inMatch)
+            Click(alice, "BtnStartGame");
+        else
+            Click(bob, "BtnQuickMatch");
+        rig.StepUntil(() => Model(bob).ActiveState is TessixInitState, "Bob loses the connection");
+        rig.Settle(10);
+
+        // Guards Alice's object that took itself for Bob's own once the room had gone: her row showed the match lobby
+        // over the main menu, her arena player the in-arena menu with the window hidden.
+        Assert.Equal("MainMenu", ActivePanel(bob));
+        Assert.Equal("Menu", SceneName(bob));
+        Assert.True(Window(bob).IsVisible);
+        Assert.True(In(bob, () => TessixLobby.Player.Spectator.Instance!.ActiveSelf));
+        Assert.Equal(TessixGameModel.ConnectionLostNotice, Window(bob).Notice!.Value);
+        Assert.Empty(Rows(bob));
     }
 
     [Fact]
