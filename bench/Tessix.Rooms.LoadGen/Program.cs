@@ -5,6 +5,12 @@ using Tessix.Rooms.LoadGen;
 
 // Load generator for the room server: rooms of headless participants on loopback, each streaming its state and
 // sending remote calls at the game's rates, while the server runs as a process of its own and is measured.
+if (args is ["socket-cost", .. var costArgs])
+{
+    SocketCost.Run(costArgs);
+    return 0;
+}
+
 var settings = LoadSettings.Parse(args);
 var dll = settings.ServerDll ?? FindServerDll();
 const string Version = "2.0";
