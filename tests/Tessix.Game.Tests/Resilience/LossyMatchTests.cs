@@ -9,6 +9,7 @@ using static Tessix.Game.Tests.Arena.ArenaMatch;
 using static Tessix.Game.Tests.Arena.Fight;
 using static Tessix.Game.Tests.Matches.MatchPlay;
 using static Tessix.Testing.GameRig;
+using Player = TessixLobby.Player.Player;
 
 namespace Tessix.Game.Tests.Resilience;
 
@@ -126,18 +127,61 @@ public sealed class LossyMatchTests
             Physics.SyncTransforms();
         });
         bool Gone() => over() || In(master, () => CopyOf(master, game).IsDead) || In(game, () => OwnPlayer(game).IsDead);
+        StepAside(rig, game, spot);
         Place(always: true);
-        rig.StepUntil(() =>
+        try
         {
-            if (Gone())
-                return true;
-            Place(always: false);
-            return rig.Hosts.All(h =>
-                Vector3.Distance(In(h, () => CopyOf(h, game).Transform.Position), spot) < 0.05f
-                && Zone(h, game, ShootableBodyPart.HeadName).Transform.Position.Y > ArenaPlayerTemplate.HeadHeight - 0.01f);
-        }, $"{game.Options.Name} stands at {spot} on every machine");
+            rig.StepUntil(() =>
+            {
+                if (Gone())
+                    return true;
+                Place(always: false);
+                return rig.Hosts.All(h =>
+                    Vector3.Distance(In(h, () => CopyOf(h, game).Transform.Position), spot) < 0.05f
+                    && Zone(h, game, ShootableBodyPart.HeadName).Transform.Position.Y > ArenaPlayerTemplate.HeadHeight - 0.01f);
+            }, $"{game.Options.Name} stands at {spot} on every machine");
+        }
+        catch (TimeoutException e)
+        {
+            throw new TimeoutException($"{e.Message}; {string.Join("; ", rig.Hosts.Select(h => SeenOn(h, game, spot)))}", e);
+        }
         return !Gone();
     }
+
+    // The spot may still hold a person of an earlier round: the last shooter, or a victim the shots missed. Two bodies
+    // cannot share it: the player's own mover pushes it out of the other every frame, and the placing puts it back, so
+    // no machine ever shows it there. Whoever else stands on it goes to a waiting place of its own first.
+    private static void StepAside(GameRig rig, EngineHost game, Vector3 spot)
+    {
+        foreach (var (other, index) in rig.Hosts.Select((h, i) => (h, i)).Where(p => p.h != game))
+        {
+            In(other, () =>
+            {
+                var own = OwnPlayer(other);
+                if (own.IsDead || Vector3.Distance(own.Transform.Position, spot) > SpotClearance)
+                    return;
+                own.Transform.SetPositionAndRotation(WaitingPlace(index), Rotation.Euler(0f, 90f, 0f));
+                Physics.SyncTransforms();
+            });
+        }
+    }
+
+    // Wider than two bodies side by side.
+    private const float SpotClearance = 1.5f;
+
+    // Open ground by the south wall, a body's width and more apart, away from the line of fire and the bots' way.
+    private static Vector3 WaitingPlace(int index) => new(-14f + 2f * index, 0f, -18f);
+
+    // What a machine shows of the player and the body nearest to the spot besides it, for a wait that timed out.
+    private static string SeenOn(EngineHost on, EngineHost game, Vector3 spot) => In(on, () =>
+    {
+        var copy = CopyOf(on, game);
+        var head = Zone(on, game, ShootableBodyPart.HeadName).Transform.Position.Y;
+        var nearest = on.Objects.FindObjectsOfType<Player>().Where(p => p != copy)
+            .MinBy(p => Vector3.Distance(p.Transform.Position, spot));
+        return $"{on.Options.Name} shows it at {copy.Transform.Position:F2}{(copy.IsDead ? " dead" : "")} with the head at {head:F2}"
+            + (nearest is null ? "" : $", {nearest.SceneObject.Name}{(nearest.IsDead ? " dead" : "")} {Vector3.Distance(nearest.Transform.Position, spot):F2} m from the spot");
+    });
 
     private const string GameOverLog = "Game over shown: ";
 
