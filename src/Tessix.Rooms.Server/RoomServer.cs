@@ -620,7 +620,7 @@ public sealed partial class RoomServer : IDisposable
         catch (Exception e)
         {
             // Whatever a client sends, the server keeps serving the others.
-            Stats.Malformed++;
+            Stats.CountMalformed(null);
             logger.LogError(e, "Dropped a message that failed unexpectedly");
         }
     }

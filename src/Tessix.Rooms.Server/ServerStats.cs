@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+
 namespace Tessix.Rooms.Server;
 
 /// <summary>Counters of what the server did and refused; read by tests, the log and the load benchmark.</summary>
@@ -14,21 +16,27 @@ public sealed class ServerStats
 
     public long MessagesSent { get; internal set; }
 
-    /// <summary>Messages that broke the wire format (truncated, trailing bytes, unknown tag or code, over a limit).</summary>
-    public long Malformed { get; internal set; }
+    private long malformed;
 
-    private readonly Dictionary<string, long> malformedByReason = new(StringComparer.Ordinal);
+    /// <summary>Messages that broke the wire format (truncated, trailing bytes, unknown tag or code, over a limit).</summary>
+    public long Malformed => Interlocked.Read(ref malformed);
+
+    // Written on the receive thread while the metrics, the log and tests read it from theirs.
+    private readonly ConcurrentDictionary<string, long> malformedByReason = new(StringComparer.Ordinal);
 
     /// <summary>Of <see cref="Malformed"/>, those refused for a value no client would decode, by the kind of value.</summary>
     public IReadOnlyDictionary<string, long> MalformedByReason => malformedByReason;
 
+    /// <param name="reason">The kind of undecodable value, or null for any other break of the format.</param>
     internal void CountMalformed(string? reason)
     {
-        Malformed++;
+        // The reason before the total: whoever sees a message in the total also finds it by its reason.
         if (reason is not null)
         {
-            malformedByReason[reason] = malformedByReason.GetValueOrDefault(reason) + 1;
+            malformedByReason.AddOrUpdate(reason, 1, static (_, count) => count + 1);
         }
+
+        Interlocked.Increment(ref malformed);
     }
 
     /// <summary>Messages over the size bound for their delivery.</summary>
