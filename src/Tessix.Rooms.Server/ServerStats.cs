@@ -21,7 +21,7 @@ public sealed class ServerStats
     /// <summary>Messages that broke the wire format (truncated, trailing bytes, unknown tag or code, over a limit).</summary>
     public long Malformed => Interlocked.Read(ref malformed);
 
-    // Written on the receive thread while the metrics, the log and tests read it from theirs.
+    // Written on the receive thread, read from any other.
     private readonly ConcurrentDictionary<string, long> malformedByReason = new(StringComparer.Ordinal);
 
     /// <summary>Of <see cref="Malformed"/>, those refused for a value no client would decode, by the kind of value.</summary>
